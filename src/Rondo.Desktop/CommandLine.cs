@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Rondo.Desktop.Demos;
+
+namespace Rondo.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDirectory { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? RemoteConfigPath { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public string? Demo { get; init; }
+
+    public bool Developer { get; init; }
+}
+
+/// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
+internal sealed record ParseResult(DesktopOptions? Options, bool HelpRequested, string? Error);
+
+internal static partial class CommandLine
+{
+    public const int MinWindowSide = 160;
+    public const int MaxWindowSide = 16384;
+
+    public static string Usage => $"""
+        Usage: dotnet run --project src/Rondo.Desktop -- [options]
+
+          --data-dir DIR         where saves and settings live (default: $XDG_DATA_HOME/rondo or ~/.local/share/rondo)
+          --headless             run without a window, sound or drawing (a fixed 1/60 s per frame)
+          --frames N             stop after N frames
+          --screenshot FILE      save the last frame to FILE (.png); needs a window
+          --seed N               seed the random source
+          --remote-config FILE   remote configuration that overrides the built-in one
+          --window WxH           window (or headless screen) size in pixels (default: 540x960)
+          --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
+          --dev                  developer tools (the debug panel)
+          --help                 show this text
+
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    return new ParseResult(null, true, null);
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--dev":
+                    o = o with { Developer = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail("--data-dir needs a directory.");
+                    }
+
+                    o = o with { DataDirectory = Path.GetFullPath(v) };
+                    break;
+                }
+
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        return Fail("--frames needs a whole number of at least 1.");
+                    }
+
+                    o = o with { Frames = n };
+                    break;
+                }
+
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail("--screenshot needs a file name.");
+                    }
+
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail("--screenshot saves a PNG: the file name must end in .png.");
+                    }
+
+                    o = o with { ScreenshotPath = Path.GetFullPath(v) };
+                    break;
+                }
+
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        return Fail("--seed needs a whole number.");
+                    }
+
+                    o = o with { Seed = seed };
+                    break;
+                }
+
+                case "--remote-config":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail("--remote-config needs a file.");
+                    }
+
+                    var full = Path.GetFullPath(v);
+                    if (!File.Exists(full))
+                    {
+                        return Fail($"--remote-config: no such file: {full}");
+                    }
+
+                    o = o with { RemoteConfigPath = full };
+                    break;
+                }
+
+                case "--window":
+                {
+                    var v = Value();
+                    var match = v == null ? null : SizePattern().Match(v);
+                    if (match == null || !match.Success
+                        || !int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(match.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+                    {
+                        return Fail($"--window needs a size such as 540x960 (each side {MinWindowSide} to {MaxWindowSide}).");
+                    }
+
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+
+                case "--demo":
+                {
+                    var v = Value();
+                    if (v == null || !DemoScenes.All.ContainsKey(v))
+                    {
+                        return Fail($"--demo needs one of: {string.Join(", ", DemoScenes.Names)}.");
+                    }
+
+                    o = o with { Demo = v };
+                    break;
+                }
+
+                default:
+                    return Fail($"Unknown option: {arg}");
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath != null)
+        {
+            return Fail("--screenshot needs a window; it cannot be used with --headless.");
+        }
+
+        return new ParseResult(o, false, null);
+    }
+
+    private static ParseResult Fail(string message) => new(null, false, message);
+
+    [GeneratedRegex("^([0-9]+)[xX]([0-9]+)$")]
+    private static partial Regex SizePattern();
+}

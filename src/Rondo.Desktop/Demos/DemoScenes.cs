@@ -1,0 +1,41 @@
+using Rondo.Engine;
+
+namespace Rondo.Desktop.Demos;
+
+/// <summary>
+/// Small scenes that show one part of the engine on its own (<c>--demo NAME</c>, and what the program shows while
+/// the game has no first scene). A demo is one file in this folder with a registration method, plus one line in
+/// <see cref="All"/>. The method registers a scene builder named <see cref="SceneName"/>(its key).
+/// </summary>
+internal static class DemoScenes
+{
+    public const string Default = "shapes";
+
+    public static readonly IReadOnlyDictionary<string, Action<EngineHost>> All =
+        new SortedDictionary<string, Action<EngineHost>>(StringComparer.Ordinal)
+        {
+            ["shapes"] = ShapesDemo.Register,
+        };
+
+    public static IEnumerable<string> Names => All.Keys;
+
+    public static string SceneName(string demo) => "Demo/" + demo;
+
+    /// <summary>Registers the demo's scene and returns its name, ready for <see cref="EngineHost.Boot"/>.</summary>
+    public static string Register(EngineHost host, string demo)
+    {
+        if (!All.TryGetValue(demo, out var register))
+        {
+            throw new ArgumentException($"There is no demo named '{demo}'.", nameof(demo));
+        }
+
+        register(host);
+        var scene = SceneName(demo);
+        if (!host.Scenes.HasBuilder(scene))
+        {
+            throw new InvalidOperationException($"The '{demo}' demo registered no scene named '{scene}'.");
+        }
+
+        return scene;
+    }
+}

@@ -1,0 +1,162 @@
+using Rondo.Desktop.Demos;
+using Rondo.Engine;
+using Rondo.Engine.Raylib;
+
+namespace Rondo.Desktop;
+
+/// <summary>The desktop program: reads the command line, opens the window (or not), starts the game and runs it.</summary>
+internal static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    private const float HeadlessFrameTime = 1f / 60f;
+
+    private static volatile bool _interrupted;
+
+    public static int Main(string[] args)
+    {
+        // Ctrl+C ends the loop cleanly (preferences saved, window closed); a second one ends the process.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = !_interrupted;
+            _interrupted = true;
+        };
+        return Run(args, Console.Out, Console.Error, () => _interrupted);
+    }
+
+    /// <summary>The whole program, with its output and its stop signal handed in (tests run it in-process).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<bool>? stop = null)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.HelpRequested)
+        {
+            output.Write(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (parsed.Options is not { } options)
+        {
+            error.WriteLine("Rondo: " + parsed.Error);
+            error.WriteLine();
+            error.Write(CommandLine.Usage);
+            return ExitUsage;
+        }
+
+        var dataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Rondo: the data directory {dataDirectory} cannot be used: {e.Message}");
+            return ExitFailure;
+        }
+
+        stop ??= static () => false;
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, dataDirectory, output, stop)
+                : RunWindow(options, dataDirectory, stop);
+        }
+        catch (WindowUnavailableException e)
+        {
+            error.WriteLine("Rondo: " + e.Message);
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return ExitFailure;
+        }
+    }
+
+    private static int RunHeadless(DesktopOptions options, string dataDirectory, TextWriter output, Func<bool> stop)
+    {
+        var clock = new FakeClock();
+        using var host = new EngineHost(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            Clock = clock,
+            Graphics = new NullGraphics(options.WindowWidth, options.WindowHeight),
+            Seed = options.Seed,
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+        });
+        StartGame(host, options);
+
+        int frames = 0;
+        while ((options.Frames is not int limit || frames < limit) && !host.QuitRequested && !stop())
+        {
+            clock.Advance(HeadlessFrameTime);
+            host.Frame(HeadlessFrameTime);
+            frames++;
+        }
+
+        host.Shutdown();
+        output.WriteLine($"Ran {frames} frames (headless).");
+        return ExitOk;
+    }
+
+    private static int RunWindow(DesktopOptions options, string dataDirectory, Func<bool> stop)
+    {
+        using var window = RaylibWindow.Open(new RaylibWindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+        });
+        var audio = window.OpenAudio();
+        using var host = new EngineHost(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            Graphics = window.Graphics,
+            Input = window.Input,
+            Audio = audio,
+            Seed = options.Seed,
+            ScreenWidth = window.Graphics.Width,
+            ScreenHeight = window.Graphics.Height,
+        });
+        StartGame(host, options);
+
+        int frames = window.Run(host, options.Frames, options.ScreenshotPath, stop);
+        host.Shutdown();
+        Log.Info($"Ran {frames} frames.");
+        if (options.ScreenshotPath != null && window.Graphics.LastCapture != options.ScreenshotPath)
+        {
+            Log.Error("No screenshot was saved.");
+            return ExitFailure;
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>Sets the game up and loads its first scene; a demo instead when asked for, or while the game has no scene.</summary>
+    private static void StartGame(EngineHost host, DesktopOptions options)
+    {
+        string? first = null;
+        if (options.Demo == null)
+        {
+            first = RondoGame.Configure(host, new LaunchOptions
+            {
+                RemoteConfigPath = options.RemoteConfigPath,
+                Developer = options.Developer,
+            });
+        }
+
+        if (first == null)
+        {
+            var demo = options.Demo ?? DemoScenes.Default;
+            if (options.Demo == null)
+            {
+                Log.Info($"The game has no first scene yet; showing the \"{demo}\" demo.");
+            }
+
+            first = DemoScenes.Register(host, demo);
+        }
+
+        host.Boot(first);
+    }
+}

@@ -1,0 +1,442 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Rondo.Engine.Raylib;
+
+/// <summary>
+/// Turns shapes into triangles with a one-pixel feathered rim (full colour inside, transparent outside), so
+/// edges look smooth whether or not the driver multisamples (Xvfb's software GL does not). Points arrive in
+/// window pixels, y up; vertices leave through Rlgl in raylib's y-down screen. The ramp is linear across the
+/// rim, which at pixel centres is the pixel's coverage: edges on whole pixels stay crisp.
+/// </summary>
+internal sealed class SmoothShapes
+{
+    // Vertices handed to one Rlgl Begin/End; a multiple of 3, well inside raylib's default batch.
+    private const int ChunkVertices = 3 * 1024;
+
+    // Corners sharper than this are clipped (a mitre of at most this many half-widths).
+    private const float MiterLimit = 4f;
+
+    // The largest distance between a true curve and its chord, in pixels.
+    private const float CurveTolerance = 0.3f;
+
+    private Vector2[] _points = new Vector2[128];
+    private Vector2[] _normals = new Vector2[128];
+    private int _emitted;
+    private bool _open;
+    private float _height;
+
+    /// <summary>The window height, for the flip to y-down; set every frame.</summary>
+    public void SetHeight(float height) => _height = height;
+
+    /// <summary>How many straight pieces keep an arc of <paramref name="radius"/> within tolerance.</summary>
+    public static int Segments(float radius, float sweepRadians)
+    {
+        if (radius <= CurveTolerance)
+        {
+            return Math.Max(1, (int)MathF.Ceiling(sweepRadians / (MathF.PI / 2)));
+        }
+
+        float step = 2f * MathF.Acos(Math.Clamp(1f - CurveTolerance / radius, -1f, 1f));
+        int n = (int)MathF.Ceiling(MathF.Abs(sweepRadians) / MathF.Max(step, 1e-3f));
+        return Math.Clamp(n, 1, 512);
+    }
+
+    /// <summary>
+    /// The radius for the corners of an n-gon that stands in for a circle: halfway between touching it from
+    /// inside and from outside, so the outline strays by half the tolerance either way instead of shrinking.
+    /// </summary>
+    public static float PolygonRadius(float radius, int n) => radius * (1f + 1f / MathF.Cos(MathF.PI / n)) * 0.5f;
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        int n = Math.Max(8, Segments(radius, MathF.Tau));
+        radius = PolygonRadius(radius, n);
+        var pts = Points(n);
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * i / n;
+            pts[i] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+
+        FillOutline(pts.AsSpan(0, n), color, center);
+    }
+
+    /// <summary>A ring whose outer edge is the circle and which is <paramref name="thickness"/> wide inwards.</summary>
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
+    {
+        if (thickness >= radius)
+        {
+            FillCircle(center, radius, color);
+            return;
+        }
+
+        int n = Math.Max(8, Segments(radius, MathF.Tau));
+        float mid = PolygonRadius(radius - thickness * 0.5f, n);
+        var pts = Points(n);
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * i / n;
+            pts[i] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * mid;
+        }
+
+        StrokePath(pts.AsSpan(0, n), closed: true, thickness, color);
+    }
+
+    /// <summary>A ring sector between two angles in degrees, counter-clockwise from +x (y up).</summary>
+    public void FillArc(Vector2 center, float inner, float outer, float startDegrees, float endDegrees, Color color)
+    {
+        float a0 = startDegrees * MathF.PI / 180f;
+        float a1 = endDegrees * MathF.PI / 180f;
+        if (a1 < a0)
+        {
+            (a0, a1) = (a1, a0);
+        }
+
+        float sweep = MathF.Min(a1 - a0, MathF.Tau);
+        int n = Math.Max(2, Segments(outer, sweep));
+        var c = ToRl(color);
+        var clear = Transparent(c);
+        float outerCore = MathF.Max(outer - 0.5f, 0);
+        float innerCore = inner > 0 ? MathF.Min(inner + 0.5f, outerCore) : 0;
+        Begin();
+        for (int i = 0; i < n; i++)
+        {
+            var d0 = Dir(a0 + sweep * i / n);
+            var d1 = Dir(a0 + sweep * (i + 1) / n);
+
+            // Body, from the inner rim (or the centre) to the outer rim.
+            if (innerCore <= 0)
+            {
+                Triangle(center, c, center + d0 * outerCore, c, center + d1 * outerCore, c);
+            }
+            else
+            {
+                Quad(center + d0 * innerCore, c, center + d1 * innerCore, c, center + d1 * outerCore, c, center + d0 * outerCore, c);
+            }
+
+            Quad(center + d0 * outerCore, c, center + d1 * outerCore, c, center + d1 * (outer + 0.5f), clear, center + d0 * (outer + 0.5f), clear);
+            if (inner > 0)
+            {
+                float rim = MathF.Max(inner - 0.5f, 0);
+                Quad(center + d0 * rim, clear, center + d1 * rim, clear, center + d1 * innerCore, c, center + d0 * innerCore, c);
+            }
+        }
+
+        End();
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        int n = RoundedOutline(rect, radius, Segments(radius, MathF.PI / 2));
+        FillOutline(_points.AsSpan(0, n), color, rect.Center);
+    }
+
+    /// <summary>An outline whose outer edge is the rectangle, <paramref name="thickness"/> wide inwards.</summary>
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+        float half = thickness * 0.5f;
+        var mid = new Rect(rect.X + half, rect.Y + half, rect.Width - thickness, rect.Height - thickness);
+        if (mid.Width <= 0 || mid.Height <= 0)
+        {
+            FillRoundedRect(rect, radius, color);
+            return;
+        }
+
+        int n = RoundedOutline(mid, MathF.Max(0, radius - half), Segments(radius, MathF.PI / 2));
+        StrokePath(_points.AsSpan(0, n), closed: true, thickness, color);
+    }
+
+    /// <summary>
+    /// Fills a closed outline that every point of which can see <paramref name="center"/> (convex shapes, stars),
+    /// in either winding, with a feathered rim.
+    /// </summary>
+    public void FillOutline(ReadOnlySpan<Vector2> outline, Color color, Vector2? center = null)
+    {
+        int n = outline.Length;
+        if (n < 3)
+        {
+            return;
+        }
+
+        var c = ToRl(color);
+        var clear = Transparent(c);
+        var normals = Normals(n);
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = outline[i];
+            var q = outline[(i + 1) % n];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+
+        // Outward edge normals for either winding, then mitred corner normals.
+        float side = area >= 0 ? 1f : -1f;
+        ComputeMiters(outline, closed: true, side, normals);
+
+        var centre = center ?? Centroid(outline);
+        Begin();
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var pi = outline[i];
+            var pj = outline[j];
+            var ii = pi - normals[i] * 0.5f;
+            var ij = pj - normals[j] * 0.5f;
+            Triangle(centre, c, ii, c, ij, c);
+            Quad(ii, c, ij, c, pj + normals[j] * 0.5f, clear, pi + normals[i] * 0.5f, clear);
+        }
+
+        End();
+    }
+
+    /// <summary>A line of the given width along the points, mitred at the corners, feathered along both sides.</summary>
+    public void StrokePath(ReadOnlySpan<Vector2> path, bool closed, float width, Color color)
+    {
+        int n = path.Length;
+        if (n < 2 || width <= 0)
+        {
+            return;
+        }
+
+        if (closed && n < 3)
+        {
+            closed = false;
+        }
+
+        var c = ToRl(color);
+
+        // Below a pixel the line keeps a one-pixel rim and gives up alpha instead, so it still covers "width" pixels.
+        float core;
+        float rim;
+        if (width < 1f)
+        {
+            c = new RlColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * width));
+            core = 0;
+            rim = 1f;
+        }
+        else
+        {
+            core = width * 0.5f - 0.5f;
+            rim = width * 0.5f + 0.5f;
+        }
+
+        var clear = Transparent(c);
+        var normals = Normals(n);
+        ComputeMiters(path, closed, 1f, normals);
+        int segments = closed ? n : n - 1;
+        Begin();
+        for (int s = 0; s < segments; s++)
+        {
+            int i = s;
+            int j = (s + 1) % n;
+            var pi = path[i];
+            var pj = path[j];
+            var ni = normals[i];
+            var nj = normals[j];
+            var li = pi + ni * core;
+            var lj = pj + nj * core;
+            var ri = pi - ni * core;
+            var rj = pj - nj * core;
+            Quad(pi + ni * rim, clear, pj + nj * rim, clear, lj, c, li, c);
+            if (core > 0)
+            {
+                Quad(li, c, lj, c, rj, c, ri, c);
+            }
+
+            Quad(ri, c, rj, c, pj - nj * rim, clear, pi - ni * rim, clear);
+        }
+
+        End();
+    }
+
+    /// <summary>Triangles as given, three vertices each, one colour per vertex (or one for all).</summary>
+    public void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Color> colors)
+    {
+        int n = vertices.Length - vertices.Length % 3;
+        if (n == 0)
+        {
+            return;
+        }
+
+        bool perVertex = colors.Length >= n;
+        var single = colors.Length > 0 ? ToRl(colors[0]) : new RlColor(255, 255, 255, 255);
+        Begin();
+        for (int i = 0; i < n; i += 3)
+        {
+            Triangle(
+                vertices[i], perVertex ? ToRl(colors[i]) : single,
+                vertices[i + 1], perVertex ? ToRl(colors[i + 1]) : single,
+                vertices[i + 2], perVertex ? ToRl(colors[i + 2]) : single);
+        }
+
+        End();
+    }
+
+    private static RlColor ToRl(Color c) => RaylibGraphics.ToRl(c);
+
+    private static RlColor Transparent(RlColor c) => new(c.R, c.G, c.B, (byte)0);
+
+    private static Vector2 Dir(float radians) => new(MathF.Cos(radians), MathF.Sin(radians));
+
+    private static Vector2 Centroid(ReadOnlySpan<Vector2> pts)
+    {
+        var sum = Vector2.Zero;
+        foreach (var p in pts)
+        {
+            sum += p;
+        }
+
+        return sum / pts.Length;
+    }
+
+    /// <summary>
+    /// Per point, the offset that moves both neighbouring edges out by one unit: the mean of the edge normals
+    /// divided by the cosine of half the turn, clipped at <see cref="MiterLimit"/>. <paramref name="side"/> picks
+    /// the left (+1) or right (-1) of the direction of travel.
+    /// </summary>
+    private static void ComputeMiters(ReadOnlySpan<Vector2> pts, bool closed, float side, Vector2[] normals)
+    {
+        int n = pts.Length;
+        for (int i = 0; i < n; i++)
+        {
+            bool hasPrev = closed || i > 0;
+            bool hasNext = closed || i < n - 1;
+            var prev = pts[(i - 1 + n) % n];
+            var next = pts[(i + 1) % n];
+            var p = pts[i];
+            var dIn = hasPrev ? Direction(prev, p) : Direction(p, next);
+            var dOut = hasNext ? Direction(p, next) : dIn;
+
+            // For a y-up outline wound counter-clockwise, (dy, -dx) points out of the shape.
+            var nIn = new Vector2(dIn.Y, -dIn.X) * side;
+            var nOut = new Vector2(dOut.Y, -dOut.X) * side;
+            var mean = (nIn + nOut) * 0.5f;
+            float len2 = mean.LengthSquared();
+            if (len2 < 1e-6f)
+            {
+                // A full turn back: no mitre exists; the edge normal keeps the rim in place.
+                normals[i] = nOut;
+                continue;
+            }
+
+            // |mean| is the cosine of half the turn, so mean / |mean|² has length 1 / cos.
+            normals[i] = mean / len2;
+            float length = normals[i].Length();
+            if (length > MiterLimit)
+            {
+                normals[i] *= MiterLimit / length;
+            }
+        }
+    }
+
+    private static Vector2 Direction(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len < 1e-6f ? Vector2.UnitX : d / len;
+    }
+
+    /// <summary>Writes a rounded rectangle's outline (counter-clockwise) into the point buffer; returns its length.</summary>
+    private int RoundedOutline(Rect rect, float radius, int segmentsPerCorner)
+    {
+        float r = MathF.Min(MathF.Max(0, radius), MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (r < 0.25f)
+        {
+            var pts = Points(4);
+            pts[0] = new Vector2(rect.XMin, rect.YMin);
+            pts[1] = new Vector2(rect.XMax, rect.YMin);
+            pts[2] = new Vector2(rect.XMax, rect.YMax);
+            pts[3] = new Vector2(rect.XMin, rect.YMax);
+            return 4;
+        }
+
+        int k = Math.Max(1, segmentsPerCorner);
+        var buf = Points((k + 1) * 4);
+        Span<(Vector2 Center, float Start)> corners = stackalloc (Vector2, float)[]
+        {
+            (new Vector2(rect.XMax - r, rect.YMin + r), -MathF.PI / 2),
+            (new Vector2(rect.XMax - r, rect.YMax - r), 0f),
+            (new Vector2(rect.XMin + r, rect.YMax - r), MathF.PI / 2),
+            (new Vector2(rect.XMin + r, rect.YMin + r), MathF.PI),
+        };
+        int count = 0;
+        foreach (var (center, start) in corners)
+        {
+            for (int i = 0; i <= k; i++)
+            {
+                buf[count++] = center + Dir(start + MathF.PI / 2 * i / k) * r;
+            }
+        }
+
+        return count;
+    }
+
+    private Vector2[] Points(int count)
+    {
+        if (_points.Length < count)
+        {
+            _points = new Vector2[count * 2];
+        }
+
+        return _points;
+    }
+
+    private Vector2[] Normals(int count)
+    {
+        if (_normals.Length < count)
+        {
+            _normals = new Vector2[count * 2];
+        }
+
+        return _normals;
+    }
+
+    private void Begin()
+    {
+        Rlgl.CheckRenderBatchLimit(ChunkVertices);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        _emitted = 0;
+        _open = true;
+    }
+
+    private void End()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _open = false;
+    }
+
+    private void Quad(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc, Vector2 d, RlColor cd)
+    {
+        Triangle(a, ca, b, cb, c, cc);
+        Triangle(a, ca, c, cc, d, cd);
+    }
+
+    private void Triangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
+    {
+        if (_emitted + 3 > ChunkVertices)
+        {
+            End();
+            Begin();
+        }
+
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+        _emitted += 3;
+    }
+
+    private void Vertex(Vector2 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, _height - p.Y);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace Rondo.Engine;
+
+public enum ShapeKind
+{
+    Circle,
+    Ring,
+    Rectangle,
+    RoundedRectangle,
+    Polygon,
+    Line,
+}
+
+/// <summary>
+/// Draws a simple shape in the object's local space: a circle or ring of <see cref="Radius"/>, a (rounded)
+/// rectangle of <see cref="Size"/> centred on <see cref="Offset"/>, a convex polygon or a polyline through <see cref="Points"/>.
+/// Follows the object's position, rotation and scale.
+/// </summary>
+public sealed class ShapeRenderer : Renderer
+{
+    private Vector2[] _scratch = new Vector2[64];
+
+    public ShapeKind Kind { get; set; } = ShapeKind.Circle;
+
+    public float Radius { get; set; } = 0.5f;
+
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public float CornerRadius { get; set; } = 0.1f;
+
+    /// <summary>Local centre of the shape.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>Local points of a polygon or line.</summary>
+    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
+
+    /// <summary>Line and ring thickness, world units.</summary>
+    public float Thickness { get; set; } = 0.05f;
+
+    public bool ClosedLine { get; set; }
+
+    /// <summary>An outline drawn over a filled shape when its width is above 0 (world units).</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    public override void Render(RenderContext ctx)
+    {
+        var g = ctx.Graphics;
+        var m = Transform.LocalToWorld;
+        var scale = Transform.LossyScale;
+        float unit = ctx.PixelsPerUnit * (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) * 0.5f;
+        switch (Kind)
+        {
+            case ShapeKind.Circle:
+            {
+                var c = ctx.ToScreen(Vector2.Transform(Offset, m));
+                g.FillCircle(c, Radius * unit, Color);
+                if (OutlineWidth > 0)
+                {
+                    g.StrokeCircle(c, Radius * unit, OutlineWidth * unit, OutlineColor);
+                }
+
+                break;
+            }
+
+            case ShapeKind.Ring:
+                g.StrokeCircle(ctx.ToScreen(Vector2.Transform(Offset, m)), Radius * unit, Thickness * unit, Color);
+                break;
+            case ShapeKind.Rectangle:
+            case ShapeKind.RoundedRectangle:
+                DrawBox(ctx, m, unit);
+                break;
+            case ShapeKind.Polygon:
+            {
+                var pts = Map(ctx, m, Points);
+                if (pts.Length >= 3)
+                {
+                    g.FillPolygon(pts, Color);
+                    if (OutlineWidth > 0)
+                    {
+                        g.Polyline(pts, OutlineWidth * unit, OutlineColor, closed: true);
+                    }
+                }
+
+                break;
+            }
+
+            case ShapeKind.Line:
+            {
+                var pts = Map(ctx, m, Points);
+                if (pts.Length >= 2)
+                {
+                    g.Polyline(pts, Thickness * unit, Color, ClosedLine);
+                }
+
+                break;
+            }
+        }
+    }
+
+    private void DrawBox(RenderContext ctx, Matrix3x2 m, float unit)
+    {
+        var g = ctx.Graphics;
+        float angle = Transform.Rotation;
+        bool axisAligned = MathF.Abs(MathF.IEEERemainder(angle, 90f)) < 0.01f;
+        var half = Size * 0.5f;
+        float corner = Kind == ShapeKind.RoundedRectangle ? MathF.Min(CornerRadius, MathF.Min(half.X, half.Y)) : 0f;
+        if (axisAligned)
+        {
+            var a = ctx.ToScreen(Vector2.Transform(Offset - half, m));
+            var b = ctx.ToScreen(Vector2.Transform(Offset + half, m));
+            var rect = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            if (corner > 0)
+            {
+                g.FillRoundedRect(rect, corner * unit, Color);
+                if (OutlineWidth > 0)
+                {
+                    g.StrokeRoundedRect(rect, corner * unit, OutlineWidth * unit, OutlineColor);
+                }
+            }
+            else
+            {
+                g.FillRect(rect, Color);
+                if (OutlineWidth > 0)
+                {
+                    g.StrokeRoundedRect(rect, 0, OutlineWidth * unit, OutlineColor);
+                }
+            }
+
+            return;
+        }
+
+        var local = Shapes.RoundedRectangle(Offset, Size, corner, 6);
+        var pts = Map(ctx, m, local);
+        g.FillPolygon(pts, Color);
+        if (OutlineWidth > 0)
+        {
+            g.Polyline(pts, OutlineWidth * unit, OutlineColor, closed: true);
+        }
+    }
+
+    private ReadOnlySpan<Vector2> Map(RenderContext ctx, Matrix3x2 m, Vector2[] local)
+    {
+        if (_scratch.Length < local.Length)
+        {
+            _scratch = new Vector2[local.Length * 2];
+        }
+
+        for (int i = 0; i < local.Length; i++)
+        {
+            _scratch[i] = ctx.ToScreen(Vector2.Transform(local[i], m));
+        }
+
+        return _scratch.AsSpan(0, local.Length);
+    }
+}
+
+/// <summary>Point lists of common outlines, counter-clockwise.</summary>
+public static class Shapes
+{
+    public static Vector2[] RegularPolygon(int sides, float radius, float startAngleDegrees = 90f)
+    {
+        var pts = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = (startAngleDegrees + 360f * i / sides) * MathF.PI / 180f;
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+
+        return pts;
+    }
+
+    public static Vector2[] Star(int points, float outer, float inner, float startAngleDegrees = 90f)
+    {
+        var pts = new Vector2[points * 2];
+        for (int i = 0; i < points * 2; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float a = (startAngleDegrees + 180f * i / points) * MathF.PI / 180f;
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+
+        return pts;
+    }
+
+    public static Vector2[] RoundedRectangle(Vector2 center, Vector2 size, float corner, int segmentsPerCorner)
+    {
+        var half = size * 0.5f;
+        if (corner <= 0)
+        {
+            return new[]
+            {
+                center + new Vector2(-half.X, -half.Y), center + new Vector2(half.X, -half.Y),
+                center + new Vector2(half.X, half.Y), center + new Vector2(-half.X, half.Y),
+            };
+        }
+
+        var pts = new List<Vector2>((segmentsPerCorner + 1) * 4);
+        var corners = new[]
+        {
+            (new Vector2(half.X - corner, -half.Y + corner), -90f),
+            (new Vector2(half.X - corner, half.Y - corner), 0f),
+            (new Vector2(-half.X + corner, half.Y - corner), 90f),
+            (new Vector2(-half.X + corner, -half.Y + corner), 180f),
+        };
+        foreach (var (c, start) in corners)
+        {
+            for (int i = 0; i <= segmentsPerCorner; i++)
+            {
+                float a = (start + 90f * i / segmentsPerCorner) * MathF.PI / 180f;
+                pts.Add(center + c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner);
+            }
+        }
+
+        return pts.ToArray();
+    }
+}

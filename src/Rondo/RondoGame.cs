@@ -1,0 +1,25 @@
+using Rondo.Engine;
+
+namespace Rondo;
+
+/// <summary>What the command line hands to the game.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>A remote-configuration file that overrides the built-in one and the data directory's.</summary>
+    public string? RemoteConfigPath { get; init; }
+
+    /// <summary>Developer tools (the debug panel) are reachable.</summary>
+    public bool Developer { get; init; }
+}
+
+/// <summary>The game's entry point: registers its scenes, templates and start-up hooks on the engine.</summary>
+public static class RondoGame
+{
+    /// <summary>Sets the game up on <paramref name="host"/> and returns the name of its first scene, or null while the game has none.</summary>
+    public static string? Configure(EngineHost host, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        return null;
+    }
+}

@@ -1,0 +1,130 @@
+using Rondo.Engine;
+
+namespace Rondo.Engine.Tests.Core;
+
+public sealed class PlatformTests
+{
+    [Fact]
+    public void A_post_from_a_worker_runs_on_the_main_thread_at_the_next_frame()
+    {
+        using var engine = new TestEngine().BootEmpty();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        int ranAtFrame = -1;
+        var context = engine.Host.MainThread;
+        var worker = new Thread(() => context.Post(_ =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            ranAtFrame = Time.FrameCount;
+        }, null));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+        engine.Step();
+        Assert.Equal(mainThread, ranOn);
+        Assert.Equal(1, ranAtFrame);
+    }
+
+    [Fact]
+    public void Preferences_are_durable_after_save_and_a_damaged_file_is_set_aside()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rondo-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = new Preferences(dir);
+            prefs.SetInt("Vibration", 0);
+            prefs.SetFloat("Volume", 0.25f);
+            prefs.SetString("EncryptionKey", "abc\"def");
+            prefs.Save();
+            var again = new Preferences(dir);
+            Assert.Equal(0, again.GetInt("Vibration", 1));
+            Assert.Equal(0.25f, again.GetFloat("Volume"));
+            Assert.Equal("abc\"def", again.GetString("EncryptionKey"));
+            Assert.Equal(7, again.GetInt("EncryptionKey", 7));
+
+            File.WriteAllText(Path.Combine(dir, Preferences.FileName), "{ not json");
+            using var log = Log.Capture();
+            var damaged = new Preferences(dir);
+            Assert.False(damaged.HasKey("Vibration"));
+            Assert.True(log.Contains("damaged", LogLevel.Error));
+            Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".bad-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Resources_resolve_inside_their_folder_only()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rondo-res-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Resources", "Economy"));
+        File.WriteAllText(Path.Combine(dir, "Resources", "Economy", "GameEconomy.json"), "{\"a\":1}");
+        File.WriteAllText(Path.Combine(dir, "Resources", "Economy", "HeroesEconomy.json"), "{}");
+        File.WriteAllText(Path.Combine(dir, "outside.json"), "{}");
+        try
+        {
+            var store = new ResourceStore(Path.Combine(dir, "Resources"));
+            Assert.Equal("{\"a\":1}", store.LoadText("Economy/GameEconomy"));
+            Assert.Null(store.LoadText("../outside"));
+            Assert.Null(store.LoadText("Economy/Missing"));
+            Assert.Equal(new[] { "Economy/GameEconomy", "Economy/HeroesEconomy" }, store.List("Economy"));
+            Assert.Empty(store.List("../"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Random_draws_respect_their_ends()
+    {
+        Rng.Seed(7);
+        for (int i = 0; i < 2000; i++)
+        {
+            int n = Rng.Range(0, 3);
+            Assert.InRange(n, 0, 2);
+            float f = Rng.Range(2f, 3f);
+            Assert.InRange(f, 2f, 3f);
+        }
+
+        Assert.Equal(5, Rng.Range(5, 5));
+        Rng.Seed(7);
+        float first = Rng.Value;
+        Rng.Seed(7);
+        Assert.Equal(first, Rng.Value);
+    }
+
+    [Fact]
+    public void Links_open_only_for_http_and_https()
+    {
+        using var log = Log.Capture();
+        new DesktopUrlOpener().Open("market://details?id=games.rondo");
+        Assert.True(log.Contains("market://details?id=games.rondo", LogLevel.Info));
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_time_and_stop_at_time_scale_zero()
+    {
+        using var engine = new TestEngine().BootEmpty();
+        var counter = new SceneObject("c").AddComponent<FixedCounter>();
+        engine.Step(60);
+        Assert.InRange(counter.Steps, 49, 51);
+        Time.TimeScale = 0;
+        int before = counter.Steps;
+        engine.Step(30);
+        Assert.Equal(before, counter.Steps);
+        Time.TimeScale = 1;
+        engine.Step(1, frameTime: 2f);
+        Assert.InRange(counter.Steps - before, 16, 18);
+    }
+
+    private sealed class FixedCounter : Component
+    {
+        public int Steps { get; private set; }
+
+        protected internal override void FixedUpdate() => Steps++;
+    }
+}
