@@ -1,3 +1,4 @@
+using Rondo.Core;
 using Rondo.Engine;
 
 namespace Rondo;
@@ -15,11 +16,24 @@ public sealed record LaunchOptions
 /// <summary>The game's entry point: registers its scenes, templates and start-up hooks on the engine.</summary>
 public static class RondoGame
 {
-    /// <summary>Sets the game up on <paramref name="host"/> and returns the name of its first scene, or null while the game has none.</summary>
+    /// <summary>The scene every run starts in.</summary>
+    public const string FirstScene = ServiceLocator.StartSceneName;
+
+    /// <summary>Sets the game up on <paramref name="host"/> and returns the name of its first scene.</summary>
     public static string? Configure(EngineHost host, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        return null;
+        host.Scenes.RegisterBuilder(FirstScene, BuildLoadingScene);
+        host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
+        return FirstScene;
+    }
+
+    /// <summary>The start-up scene: the ticker that drives the services for the whole run, and the splash.</summary>
+    internal static void BuildLoadingScene(Scene scene)
+    {
+        var ticker = new SceneObject(nameof(ServiceTicker));
+        ticker.AddComponent<ServiceTicker>();
+        Flow.SplashView.Build();
     }
 }

@@ -78,11 +78,32 @@ public sealed class SceneManager
         }
 
         FirstSceneName = name;
-        BeforeFirstSceneLoad?.Invoke();
+        RunHooks(BeforeFirstSceneLoad);
         var scene = BuildScene(name, LoadSceneMode.Single);
         SetActiveScene(scene);
         SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
-        AfterFirstSceneLoad?.Invoke();
+        RunHooks(AfterFirstSceneLoad);
+    }
+
+    /// <summary>Runs each start-up hook in turn; one that throws is logged and the next still runs, as a failing component would be.</summary>
+    private static void RunHooks(Action? hooks)
+    {
+        if (hooks == null)
+        {
+            return;
+        }
+
+        foreach (Action hook in hooks.GetInvocationList())
+        {
+            try
+            {
+                hook();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     /// <summary>Starts loading a scene; it is built on the next frame. Returns null (and logs) for an unknown name.</summary>

@@ -1,0 +1,68 @@
+namespace Rondo.Core;
+
+/// <summary>
+/// The service classes the locator creates, in declaration order. Services run by descending priority
+/// (<see cref="ServiceInfoAttribute"/>); services of equal priority keep this order, so the order here is part of the
+/// game's behaviour and is spelled out by hand rather than left to reflection, whose order .NET does not promise.
+/// The list below is the full order of the game's services; each subsystem enables its lines as its services land.
+/// </summary>
+internal static class ServiceCatalog
+{
+    public static readonly IReadOnlyList<Type> Services = new Type[]
+    {
+        // Priority 10000
+        // typeof(GameStageService),
+        // typeof(ProgressValidationService),
+        // Priority 2000
+        // typeof(AnalyticsService),
+        // Priority 1100
+        // typeof(GameStatisticService),
+        // typeof(GameTimeService),
+        // Priority 1000
+        // typeof(InstallationDataStorageService),
+        // Priorities 200 to 1
+        // typeof(CurrencySystem),
+        // typeof(TokenSystem),
+        // typeof(HeroesService),
+        // typeof(GearChestsService),
+        // typeof(GearService),
+        // typeof(PaidOfferService),
+        // Priority 0
+        // typeof(ShopService),
+        // typeof(AdsService),
+        // typeof(InputService),
+        // typeof(PopupQueueService),
+        // typeof(IapAvailableService),
+        // typeof(IapItemsService),
+        // typeof(IAPManager),
+        // typeof(RewardInfoService),
+        // typeof(AppRatingService),
+        // typeof(PowerUpInfoSelectionService),
+        // typeof(UltimateSkillsService),
+        // typeof(TalentsService),
+        // typeof(SimulationEnergyService),
+        // typeof(RewardArrayApplierService),
+        // typeof(RescueLevelService),
+        // typeof(PassiveIncomeService),
+        // typeof(CustomOverlayNotificationService),
+        // typeof(GearSetBonusService),
+        // typeof(GearUpgradeService),
+        // typeof(SalvageService),
+        // typeof(DailyQuestsService),
+        // typeof(ContentUnlockService),
+        // typeof(BadgeNotificationService),
+        // typeof(HintClickService),
+        // typeof(DailyRewardsService),
+        // typeof(CooldownAdService),
+        // typeof(ProgressService),
+        // typeof(AudioService),
+        // Priority -1
+        // typeof(BundleViewService),
+        // typeof(GearChestService_FreeBag),
+        // typeof(GearChestInventoryService),
+        // Priority -200
+        // typeof(TutorialSystem),
+        // Priority -2000
+        // typeof(BattlePowerService),
+    };
+}
