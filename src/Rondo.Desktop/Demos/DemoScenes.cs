@@ -5,16 +5,17 @@ namespace Rondo.Desktop.Demos;
 /// <summary>
 /// Small scenes that show one part of the engine on its own (<c>--demo NAME</c>, and what the program shows while
 /// the game has no first scene). A demo is one file in this folder with a registration method, plus one line in
-/// <see cref="All"/>. The method registers a scene builder named <see cref="SceneName"/>(its key).
+/// <see cref="All"/>. The method registers a scene builder and returns the scene's name.
 /// </summary>
 internal static class DemoScenes
 {
     public const string Default = "shapes";
 
-    public static readonly IReadOnlyDictionary<string, Action<EngineHost>> All =
-        new SortedDictionary<string, Action<EngineHost>>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Func<EngineHost, string>> All =
+        new SortedDictionary<string, Func<EngineHost, string>>(StringComparer.Ordinal)
         {
             ["shapes"] = ShapesDemo.Register,
+            ["physics"] = PhysicsDemo.Register,
         };
 
     public static IEnumerable<string> Names => All.Keys;
@@ -29,8 +30,7 @@ internal static class DemoScenes
             throw new ArgumentException($"There is no demo named '{demo}'.", nameof(demo));
         }
 
-        register(host);
-        var scene = SceneName(demo);
+        var scene = register(host);
         if (!host.Scenes.HasBuilder(scene))
         {
             throw new InvalidOperationException($"The '{demo}' demo registered no scene named '{scene}'.");

@@ -24,8 +24,12 @@ internal static class ShapesDemo
         public static readonly Color Lavender = Color.Hex("#A58BFF");
     }
 
-    public static void Register(EngineHost host) =>
-        host.Scenes.RegisterBuilder(DemoScenes.SceneName("shapes"), _ => Build());
+    public static string Register(EngineHost host)
+    {
+        var name = DemoScenes.SceneName("shapes");
+        host.Scenes.RegisterBuilder(name, _ => Build());
+        return name;
+    }
 
     private static void Build()
     {

@@ -1,0 +1,683 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Rondo.Engine;
+
+/// <summary>
+/// The engine's 2D world over Aether. Each fixed step it places bodies whose transforms were moved by code,
+/// applies each body's share of gravity, steps the solver, writes dynamic bodies back to their transforms and
+/// then delivers the contact events that the step produced (Aether reports them while its world is locked, so
+/// they are queued). One world per engine; <see cref="Of"/> makes it on first use.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem
+{
+    public const int AllLayers = ~0;
+    public static readonly Vector2 DefaultGravity = new(0, -9.81f);
+    private const float DegreesToRadians = MathF.PI / 180f;
+    private const float RadiansToDegrees = 180f / MathF.PI;
+    private const float MaxRayLength = 100000f;
+
+    private static PhysicsWorld? _last;
+
+    private readonly EngineHost _host;
+    private readonly World _native;
+    private readonly List<Body2D> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pending = new();
+    private readonly uint[] _layerMasks = new uint[32];
+    private readonly Dictionary<long, Pair> _touching = new();
+    private readonly Dictionary<long, Pair> _suspended = new();
+    private readonly HashSet<Collider> _suppressed = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Pair> _pairPool = new();
+    private readonly List<IContactHandler> _handlers = new();
+    private readonly HashSet<Collider> _found = new(ReferenceEqualityComparer.Instance);
+    private List<ContactEvent> _queue = new();
+    private List<ContactEvent> _batch = new();
+    private bool _reattach;
+    private bool _delivering;
+
+    private PhysicsWorld(EngineHost host)
+    {
+        _host = host;
+        _native = new World(AVector2.Zero);
+        _native.ContactManager.BeginContact = OnBeginContact;
+        _native.ContactManager.EndContact = OnEndContact;
+        _native.ContactManager.ContactFilter = ShouldCollide;
+        Array.Fill(_layerMasks, uint.MaxValue);
+    }
+
+    /// <summary>The world of <paramref name="host"/>, added to its frame on first use.</summary>
+    public static PhysicsWorld Of(EngineHost host)
+    {
+        var last = _last;
+        if (last != null && ReferenceEquals(last._host, host))
+        {
+            return last;
+        }
+
+        var world = host.GetSystem<PhysicsWorld>();
+        if (world == null)
+        {
+            world = new PhysicsWorld(host);
+            host.AddSystem(world);
+        }
+
+        _last = world;
+        return world;
+    }
+
+    /// <summary>The running engine's world.</summary>
+    public static PhysicsWorld Current => Of(EngineHost.RequireCurrent());
+
+    public int Order => 0;
+
+    /// <summary>World units per second squared; each dynamic body feels mass × gravity × its gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = DefaultGravity;
+
+    /// <summary>Whether the queries report sensors.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int StepCount { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Pairs of colliders touching now.</summary>
+    public int TouchingPairCount => _touching.Count;
+
+    public void FixedStep(float deltaTime)
+    {
+        if (deltaTime <= 0 || _host.Time.TimeScale <= 0)
+        {
+            return;
+        }
+
+        SyncTransforms();
+        ApplyGravity();
+        _native.Step(deltaTime);
+        StepCount++;
+        WriteBack();
+        EndSuspendedPairs();
+        Deliver();
+    }
+
+    public void Shutdown()
+    {
+        _queue.Clear();
+        _batch.Clear();
+        _touching.Clear();
+        _suspended.Clear();
+        if (ReferenceEquals(_last, this))
+        {
+            _last = null;
+        }
+    }
+
+    // ---- layers and ignored pairs ----
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _layerMasks[layerA] &= ~(1u << layerB);
+            _layerMasks[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerMasks[layerA] |= 1u << layerB;
+            _layerMasks[layerB] |= 1u << layerA;
+        }
+
+        foreach (var c in _colliders)
+        {
+            Refilter(c);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_layerMasks[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>The layers that <paramref name="layer"/> collides with, as a bit mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return unchecked((int)_layerMasks[layer]);
+    }
+
+    /// <summary>Makes two colliders pass through each other (no contact, no events) or meet again.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.IsDestroyed || b.IsDestroyed || ReferenceEquals(a, b))
+        {
+            return;
+        }
+
+        if (ignore)
+        {
+            (a.Ignored ??= new HashSet<Collider>(ReferenceEqualityComparer.Instance)).Add(b);
+            (b.Ignored ??= new HashSet<Collider>(ReferenceEqualityComparer.Instance)).Add(a);
+        }
+        else
+        {
+            a.Ignored?.Remove(b);
+            b.Ignored?.Remove(a);
+        }
+
+        Refilter(a);
+        Refilter(b);
+    }
+
+    public static bool GetIgnoreCollision(Collider a, Collider b) => a.Ignored != null && a.Ignored.Contains(b);
+
+    /// <summary>
+    /// Brings the world up to date with the scene now: colliders waiting for a body are attached, shapes whose
+    /// scale changed are rebuilt, and bodies whose transforms were moved by code are placed. The step and the
+    /// queries call it; call it yourself only to read fresh bounds.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (_reattach)
+        {
+            _reattach = false;
+            foreach (var c in _colliders)
+            {
+                if (!c.PendingAttach && !ReferenceEquals(FindBody(c), c.Owner))
+                {
+                    Detach(c);
+                    MarkPending(c);
+                }
+            }
+        }
+
+        if (_pending.Count > 0)
+        {
+            var pending = _pending.ToArray();
+            _pending.Clear();
+            foreach (var c in pending)
+            {
+                if (c.PendingAttach && ReferenceEquals(c.World, this))
+                {
+                    Attach(c);
+                }
+            }
+        }
+
+        foreach (var c in _colliders)
+        {
+            if (c.PendingAttach)
+            {
+                continue;
+            }
+
+            int layer = c.SceneObject.Layer;
+            if (layer != c.CachedLayer)
+            {
+                c.CachedLayer = layer;
+                Refilter(c);
+            }
+
+            if (NeedsRebuild(c))
+            {
+                Rebuild(c);
+            }
+
+            if (c.StaticBody != null)
+            {
+                var t = c.Transform;
+                var p = t.Position2D;
+                float r = t.Rotation;
+                if (p != c.StaticPosition || r != c.StaticRotation)
+                {
+                    c.StaticPosition = p;
+                    c.StaticRotation = r;
+                    c.StaticBody.SetTransform(new AVector2(p.X, p.Y), r * DegreesToRadians);
+                }
+            }
+        }
+
+        foreach (var b in _bodies)
+        {
+            PlaceFromTransform(b, force: false);
+        }
+    }
+
+    // ---- registration (components call these) ----
+
+    internal void AddBody(Body2D body)
+    {
+        var t = body.Transform;
+        var p = t.Position2D;
+        float r = t.Rotation;
+        var native = _native.CreateBody(new AVector2(p.X, p.Y), r * DegreesToRadians, NativeType(body));
+        native.Tag = body;
+        body.Native = native;
+        body.World = this;
+        body.LastPosition = p;
+        body.LastRotation = r;
+        body.ApplySettings();
+        ConfigureForKind(body);
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+        _reattach = true;
+    }
+
+    internal void RemoveBody(Body2D body)
+    {
+        if (body.Native == null)
+        {
+            return;
+        }
+
+        foreach (var c in body.Attached.ToArray())
+        {
+            RemoveFixtures(c);
+            c.Owner = null;
+            MarkPending(c);
+        }
+
+        body.Attached.Clear();
+        _native.Remove(body.Native);
+        body.Native = null;
+        body.World = null;
+        body.ClearPendingMotion();
+        SwapRemove(_bodies, body.Index, static (b, i) => b.Index = i);
+        body.Index = -1;
+        _reattach = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        c.World = this;
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        MarkPending(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        Detach(c);
+        c.PendingAttach = false;
+        _pending.Remove(c);
+        SwapRemove(_colliders, c.Index, static (x, i) => x.Index = i);
+        c.Index = -1;
+        c.World = null;
+    }
+
+    /// <summary>Rebuilds a collider's fixtures in place (a property or the scale changed), keeping its contacts continuous.</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (c.PendingAttach || !ReferenceEquals(c.World, this))
+        {
+            return;
+        }
+
+        var body = c.Owner?.Native ?? c.StaticBody;
+        if (body == null)
+        {
+            return;
+        }
+
+        _suppressed.Add(c);
+        try
+        {
+            RemoveFixtures(c);
+            Bake(c, body);
+            if (c.Owner != null)
+            {
+                c.Owner.ApplyMass();
+                RefreshBodyType(c.Owner);
+            }
+        }
+        finally
+        {
+            _suppressed.Remove(c);
+        }
+    }
+
+    internal void RefreshBodyType(Body2D body)
+    {
+        var native = body.Native;
+        if (native == null)
+        {
+            return;
+        }
+
+        var wanted = NativeType(body);
+        if (native.BodyType != wanted)
+        {
+            foreach (var c in body.Attached)
+            {
+                _suppressed.Add(c);
+            }
+
+            try
+            {
+                native.BodyType = wanted;
+            }
+            finally
+            {
+                foreach (var c in body.Attached)
+                {
+                    _suppressed.Remove(c);
+                }
+            }
+        }
+
+        ConfigureForKind(body);
+        body.ApplyMass();
+    }
+
+    /// <summary>Puts the native body where its transform is, when code moved the transform (or always, when forced).</summary>
+    internal void PlaceFromTransform(Body2D body, bool force)
+    {
+        var native = body.Native;
+        if (native == null)
+        {
+            return;
+        }
+
+        var t = body.Transform;
+        var p = t.Position2D;
+        float r = t.Rotation;
+        if (!force && p == body.LastPosition && r == body.LastRotation)
+        {
+            return;
+        }
+
+        body.LastPosition = p;
+        body.LastRotation = r;
+        native.SetTransform(new AVector2(p.X, p.Y), r * DegreesToRadians);
+        if (body.Kind == BodyKind.Kinematic)
+        {
+            native.LinearVelocity = AVector2.Zero;
+            native.AngularVelocity = 0;
+        }
+        else if (body.Kind == BodyKind.Dynamic && body.Simulated)
+        {
+            native.Awake = true;
+        }
+    }
+
+    // ---- internals ----
+
+    private static BodyType NativeType(Body2D body)
+    {
+        switch (body.Kind)
+        {
+            case BodyKind.Static:
+                return BodyType.Static;
+            case BodyKind.Kinematic:
+                // Aether makes contacts only where a body is dynamic: a code-moved body with only sensors is a
+                // dynamic body that feels nothing (no gravity, no solid contacts) so that it still meets other
+                // sensors. With a solid shape it is a true kinematic body that pushes dynamic ones.
+                foreach (var c in body.Attached)
+                {
+                    if (!c.IsSensor)
+                    {
+                        return BodyType.Kinematic;
+                    }
+                }
+
+                return BodyType.Dynamic;
+            default:
+                return BodyType.Dynamic;
+        }
+    }
+
+    private static void ConfigureForKind(Body2D body)
+    {
+        var native = body.Native!;
+        native.IgnoreGravity = true;
+        if (body.Kind == BodyKind.Kinematic)
+        {
+            // Two sleeping bodies are never tested against each other; a code-moved sensor must stay awake.
+            native.SleepingAllowed = false;
+            native.Awake = true;
+            native.LinearVelocity = AVector2.Zero;
+            native.AngularVelocity = 0;
+        }
+        else
+        {
+            native.SleepingAllowed = true;
+        }
+    }
+
+    private Body2D? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            foreach (var comp in t.SceneObject.Components)
+            {
+                if (comp is Body2D b && b.Native != null && ReferenceEquals(b.World, this))
+                {
+                    return b;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void MarkPending(Collider c)
+    {
+        if (!c.PendingAttach)
+        {
+            c.PendingAttach = true;
+            _pending.Add(c);
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        c.PendingAttach = false;
+        c.CachedLayer = c.SceneObject.Layer;
+        var owner = FindBody(c);
+        if (owner != null)
+        {
+            c.Owner = owner;
+            owner.Attached.Add(c);
+            Bake(c, owner.Native!);
+            RefreshBodyType(owner);
+            return;
+        }
+
+        var t = c.Transform;
+        c.StaticPosition = t.Position2D;
+        c.StaticRotation = t.Rotation;
+        var native = _native.CreateBody(new AVector2(c.StaticPosition.X, c.StaticPosition.Y), c.StaticRotation * DegreesToRadians, BodyType.Static);
+        c.StaticBody = native;
+        Bake(c, native);
+    }
+
+    private void Detach(Collider c)
+    {
+        RemoveFixtures(c);
+        if (c.Owner != null)
+        {
+            var owner = c.Owner;
+            owner.Attached.Remove(c);
+            c.Owner = null;
+            if (owner.Native != null)
+            {
+                RefreshBodyType(owner);
+            }
+        }
+
+        if (c.StaticBody != null)
+        {
+            _native.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+    }
+
+    private static void RemoveFixtures(Collider c)
+    {
+        foreach (var f in c.Fixtures)
+        {
+            f.Body?.Remove(f);
+        }
+
+        c.Fixtures.Clear();
+    }
+
+    /// <summary>Creates the fixtures from the shape as it stands in the scene, in the native body's frame.</summary>
+    private void Bake(Collider c, Body native)
+    {
+        var toBody = RelativeToBody(c, native);
+        var scale = c.Transform.LossyScale;
+        c.BakedScale = scale;
+        c.BakedRelative = toBody;
+        c.BuildFixtures(native, toBody, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), this);
+    }
+
+    /// <summary>The collider's local space mapped into the frame of its body: scale, and for a child its offset and turn.</summary>
+    private static Matrix3x2 RelativeToBody(Collider c, Body native)
+    {
+        var ct = c.Transform;
+        var world = ct.LocalToWorld;
+        Transform bodyTransform = c.Owner != null ? c.Owner.Transform : ct;
+        if (ReferenceEquals(bodyTransform, ct))
+        {
+            var s = ct.LossyScale;
+            return Matrix3x2.CreateScale(s.X, s.Y);
+        }
+
+        var frame = Matrix3x2.CreateRotation(bodyTransform.Rotation * DegreesToRadians)
+                    * Matrix3x2.CreateTranslation(bodyTransform.Position2D);
+        Matrix3x2.Invert(frame, out var inverse);
+        return world * inverse;
+    }
+
+    private static bool NeedsRebuild(Collider c)
+    {
+        var ct = c.Transform;
+        if (c.Owner == null || ReferenceEquals(c.Owner.Transform, ct))
+        {
+            return ct.LossyScale != c.BakedScale;
+        }
+
+        var now = RelativeToBody(c, c.Owner.Native!);
+        var was = c.BakedRelative;
+        const float tolerance = 1e-4f;
+        return MathF.Abs(now.M11 - was.M11) > tolerance || MathF.Abs(now.M12 - was.M12) > tolerance
+            || MathF.Abs(now.M21 - was.M21) > tolerance || MathF.Abs(now.M22 - was.M22) > tolerance
+            || MathF.Abs(now.M31 - was.M31) > tolerance || MathF.Abs(now.M32 - was.M32) > tolerance;
+    }
+
+    private static void Refilter(Collider c)
+    {
+        // Aether re-tests a fixture's contacts against the filter when its filter data changes; a change there and
+        // back flags them without altering anything.
+        foreach (var f in c.Fixtures)
+        {
+            short group = f.CollisionGroup;
+            f.CollisionGroup = (short)(group == short.MaxValue ? group - 1 : group + 1);
+            f.CollisionGroup = group;
+        }
+    }
+
+    private void ApplyGravity()
+    {
+        var g = Gravity;
+        if (g == Vector2.Zero)
+        {
+            return;
+        }
+
+        foreach (var b in _bodies)
+        {
+            var native = b.Native!;
+            if (b.Kind != BodyKind.Dynamic || !b.Simulated || b.GravityScale == 0 || !native.Awake)
+            {
+                continue;
+            }
+
+            var f = g * (b.Mass * b.GravityScale);
+            native.ApplyForce(new AVector2(f.X, f.Y));
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var b in _bodies)
+        {
+            var native = b.Native!;
+            if (b.Kind != BodyKind.Dynamic || !b.Simulated || !native.Awake)
+            {
+                continue;
+            }
+
+            var p = native.Position;
+            var pos = new Vector2(p.X, p.Y);
+            float rot = b.FixedRotation ? b.LastRotation : native.Rotation * RadiansToDegrees;
+            if (pos == b.LastPosition && rot == b.LastRotation)
+            {
+                continue;
+            }
+
+            var t = b.Transform;
+            t.SetPositionAndRotation(new Vector3(pos, t.Position.Z), rot);
+            b.LastPosition = t.Position2D;
+            b.LastRotation = t.Rotation;
+        }
+    }
+
+    private bool ShouldCollide(Fixture fixtureA, Fixture fixtureB)
+    {
+        if (fixtureA.Tag is not Collider a || fixtureB.Tag is not Collider b)
+        {
+            return true;
+        }
+
+        int la = a.SceneObject.Layer & 31;
+        int lb = b.SceneObject.Layer & 31;
+        if ((_layerMasks[la] & (1u << lb)) == 0)
+        {
+            return false;
+        }
+
+        return a.Ignored == null || !a.Ignored.Contains(b);
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        if (index < 0 || index >= list.Count)
+        {
+            return;
+        }
+
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+
+        list.RemoveAt(last);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer < 0 || layer > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), "Layers run from 0 to 31.");
+        }
+    }
+}

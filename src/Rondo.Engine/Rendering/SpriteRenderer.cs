@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Rondo.Engine;
+
+/// <summary>
+/// Draws a sprite of the <see cref="SpriteLibrary"/> by id in the world: <see cref="Size"/> world units centred on
+/// <see cref="Offset"/>, turned and scaled with the object, tinted by <see cref="Renderer.Color"/>, optionally mirrored.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public string? Sprite { get; set; }
+
+    /// <summary>Width and height in the object's local units.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public Vector2 Offset { get; set; }
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    /// <summary>Sets the height and takes the width from the sprite's own aspect.</summary>
+    public void SetNativeSize(float height = 1f) => Size = new Vector2(height * SpriteLibrary.AspectOf(Sprite ?? string.Empty), height);
+
+    public override void Render(RenderContext context)
+    {
+        if (string.IsNullOrEmpty(Sprite) || Size.X == 0 || Size.Y == 0 || Color.A <= 0)
+        {
+            return;
+        }
+
+        var unit = Matrix3x2.CreateScale(Size.X * (FlipX ? -1 : 1), Size.Y * (FlipY ? -1 : 1))
+                   * Matrix3x2.CreateTranslation(Offset);
+        SpriteLibrary.Draw(context.Graphics, Sprite, unit * context.LocalToScreen(Transform), Color);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Rondo.Engine;
+
+namespace Rondo.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    [Fact]
+    public void Overlap_circle_finds_sensors_and_solids_and_respects_the_mask()
+    {
+        using var engine = Make.Engine();
+        var solid = Make.Ball("solid", new Vector2(1, 0));
+        var sensor = Make.Ball("sensor", new Vector2(-1, 0), sensor: true);
+        sensor.Obj.Layer = 4;
+        var far = Make.Ball("far", new Vector2(10, 0));
+        _ = far;
+
+        var all = Physics2D.OverlapCircleAll(Vector2.Zero, 0.6f);
+        Assert.Equal(new[] { "sensor", "solid" }, all.Select(c => c.Name).OrderBy(n => n));
+
+        var layer4 = Physics2D.OverlapCircleAll(Vector2.Zero, 0.6f, 1 << 4);
+        Assert.Equal(new[] { "sensor" }, layer4.Select(c => c.Name));
+
+        Physics2D.QueriesHitTriggers = false;
+        Assert.Equal(new[] { "solid" }, Physics2D.OverlapCircleAll(Vector2.Zero, 0.6f).Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Overlap_circle_sees_a_box_edge_and_not_a_near_miss()
+    {
+        using var engine = Make.Engine();
+        var wall = Make.Wall("wall", new Vector2(0, 0), new Vector2(2, 2));
+        wall.Transform.Rotation = 45; // corner points along +x at distance √2
+
+        Assert.NotNull(Physics2D.OverlapCircle(new Vector2(1.9f, 0), 0.55f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(1.9f, 0), 0.4f));
+    }
+
+    [Fact]
+    public void Point_and_closest_point_queries()
+    {
+        using var engine = Make.Engine();
+        var box = Make.Wall("box", new Vector2(2, 0), new Vector2(2, 2));
+
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(2.5f, 0.5f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 0)));
+
+        var closest = Physics2D.ClosestPoint(new Vector2(-3, 0), box);
+        Assert.Equal(1f, closest.X, 1);
+        Assert.Equal(0f, closest.Y, 2);
+        Assert.Equal(new Vector2(2.2f, 0.3f), box.ClosestPoint(new Vector2(2.2f, 0.3f)));
+    }
+
+    [Fact]
+    public void Raycast_reports_the_nearest_hit_with_point_and_normal()
+    {
+        using var engine = Make.Engine();
+        var near = Make.Wall("near", new Vector2(3, 0), new Vector2(1, 4));
+        Make.Wall("far", new Vector2(6, 0), new Vector2(1, 4));
+
+        Assert.True(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, out var hit));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(2.5f, hit.Point.X, 1);
+        Assert.Equal(-1f, hit.Normal.X, 3);
+        Assert.Equal(2.5f, hit.Distance, 1);
+
+        Assert.Equal(new[] { "near", "far" }, Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX).Select(h => h.Collider.Name));
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, out _, 2f));
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.Zero, out _));
+    }
+
+    [Fact]
+    public void A_scale_change_resizes_the_collider_without_new_contact_events()
+    {
+        using var engine = Make.Engine();
+        var ball = Make.Ball("ball", Vector2.Zero);
+        ball.Body.GravityScale = 0;
+        var zone = new SceneObject("zone");
+        zone.AddComponent<CircleCollider>().IsSensor = true;
+        var log = ball.Obj.AddComponent<ContactLog>();
+        engine.Steps(1);
+        Assert.Equal(1f, ball.Collider.Bounds.Width, 2);
+
+        ball.Obj.Transform.LocalScale = new Vector3(3, 3, 1);
+        engine.Steps(2);
+
+        Assert.Equal(3f, ball.Collider.Bounds.Width, 2);
+        Assert.Same(ball.Collider, Physics2D.OverlapPoint(new Vector2(1.4f, 0)));
+        Assert.Equal(1.5f, ball.Collider.WorldRadius, 4);
+        Assert.Single(log.Events); // still the one enter: the rebuild is not a new contact
+    }
+
+    [Fact]
+    public void Colliders_of_inactive_or_unsimulated_objects_are_not_found()
+    {
+        using var engine = Make.Engine();
+        var ball = Make.Ball("ball", Vector2.Zero);
+        Assert.NotNull(Physics2D.OverlapPoint(Vector2.Zero));
+
+        ball.Body.Simulated = false;
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+
+        ball.Body.Simulated = true;
+        ball.Obj.SetActive(false);
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+    }
+
+    [Fact]
+    public void Polygon_and_edge_colliders_take_concave_and_chained_outlines()
+    {
+        using var engine = Make.Engine();
+        var o = new SceneObject("L");
+        var poly = o.AddComponent<PolygonCollider>();
+        poly.Points = new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 1), new Vector2(1, 1), new Vector2(1, 2), new Vector2(0, 2) };
+        var floor = new SceneObject("floor");
+        var edge = floor.AddComponent<EdgeCollider>();
+        edge.Points = new[] { new Vector2(-5, -3), new Vector2(0, -4), new Vector2(5, -3) };
+
+        Assert.Same(poly, Physics2D.OverlapPoint(new Vector2(0.5f, 1.5f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f))); // the notch of the L
+        Assert.True(Physics2D.Raycast(new Vector2(0, 0), -Vector2.UnitY, out var hit));
+        Assert.Same(edge, hit.Collider);
+        Assert.Equal(-4f, hit.Point.Y, 2);
+    }
+}
