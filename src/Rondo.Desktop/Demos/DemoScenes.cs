@@ -16,6 +16,7 @@ internal static class DemoScenes
         {
             ["shapes"] = ShapesDemo.Register,
             ["physics"] = PhysicsDemo.Register,
+            ["ui"] = UiDemo.Register,
         };
 
     public static IEnumerable<string> Names => All.Keys;

@@ -267,7 +267,7 @@ public class Transform : Component
             MarkDirty();
         }
 
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         owner.RefreshActivity();
     }
 
@@ -352,6 +352,9 @@ public class Transform : Component
     protected virtual void OnParentChanged()
     {
     }
+
+    /// <summary>Hook for subclasses when the parent changes, told whether the world placement was kept (else the local one).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) => OnParentChanged();
 
     /// <summary>Hook for subclasses when this placement or a parent's changes.</summary>
     protected virtual void OnPlacementChanged()

@@ -1,0 +1,416 @@
+using System.Numerics;
+
+namespace Rondo.Engine.UI;
+
+public enum ImageType
+{
+    /// <summary>The sprite (or the shape) fills the rectangle.</summary>
+    Simple,
+
+    /// <summary>Like simple; corner radii and outlines stay the same size in canvas units whatever the rectangle's size.</summary>
+    Sliced,
+
+    /// <summary>Only a part given by <see cref="Image.FillAmount"/> is drawn.</summary>
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial90,
+    Radial180,
+    Radial360,
+}
+
+public enum ImageShape
+{
+    /// <summary>A rectangle, rounded by <see cref="Image.CornerRadius"/>.</summary>
+    Rectangle,
+
+    /// <summary>The ellipse inscribed in the rectangle (a circle when square).</summary>
+    Ellipse,
+}
+
+/// <summary>Where a fill starts, by fill method.</summary>
+public static class FillOrigins
+{
+    public const int Left = 0, Right = 1;
+    public const int Bottom = 0, Top = 1;
+    public const int BottomLeft = 0, TopLeft = 1, TopRight = 2, BottomRight = 3;
+    public const int Radial180Bottom = 0, Radial180Left = 1, Radial180Top = 2, Radial180Right = 3;
+    public const int Radial360Bottom = 0, Radial360Right = 1, Radial360Top = 2, Radial360Left = 3;
+}
+
+/// <summary>
+/// A filled shape or a procedural sprite (by id from <see cref="SpriteLibrary"/>) in the object's rectangle:
+/// colour, rounded corners, an outline stroke, and fills (horizontal, vertical, radial) with amount and origin.
+/// Without a sprite it draws its shape in its colour; with one, the sprite tinted by the colour.
+/// </summary>
+public class Image : Graphic, ICanvasRaycastFilter
+{
+    private float _fillAmount = 1f;
+    private Vector2[] _scratch = new Vector2[8];
+    private Color[] _colors = new Color[8];
+
+    /// <summary>A sprite id of <see cref="SpriteLibrary"/>; null draws the shape.</summary>
+    public string? Sprite { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public ImageShape Shape { get; set; } = ImageShape.Rectangle;
+
+    /// <summary>Corner radius of a rectangle shape, local units (clamped to half the smaller side).</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>A stroke along the edge of the shape when above 0, local units, drawn inside the edge.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Keeps the sprite's aspect, centred in the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>See <see cref="FillOrigins"/>.</summary>
+    public int FillOrigin { get; set; }
+
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
+    }
+
+    /// <summary>Radial fills sweep clockwise from their origin.</summary>
+    public bool FillClockwise { get; set; } = true;
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Vector2 localPoint) => HitTest(localPoint);
+
+    public override bool HitTest(Vector2 localPoint)
+    {
+        if (Shape != ImageShape.Ellipse)
+        {
+            return true;
+        }
+
+        var r = RectTransform.Rect;
+        var c = r.Center;
+        float dx = (localPoint.X - c.X) / MathF.Max(1e-4f, r.Width * 0.5f);
+        float dy = (localPoint.Y - c.Y) / MathF.Max(1e-4f, r.Height * 0.5f);
+        return dx * dx + dy * dy <= 1f;
+    }
+
+    protected internal override void OnDraw(UIDrawContext ctx)
+    {
+        var rect = RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var color = DrawColor;
+        bool filled = Type == ImageType.Filled && _fillAmount < 1f;
+        if (Type == ImageType.Filled && _fillAmount <= 0f)
+        {
+            DrawOutline(ctx, rect);
+            return;
+        }
+
+        if (filled && FillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
+        {
+            DrawRadial(ctx, rect, ctx.Apply(color));
+            DrawOutline(ctx, rect);
+            return;
+        }
+
+        if (Sprite != null)
+        {
+            var spriteRect = PreserveAspect ? FitAspect(rect, SpriteLibrary.AspectOf(Sprite)) : rect;
+            if (filled)
+            {
+                ctx.Graphics.PushClip(ctx.ToScreen(LinearPart(rect)));
+                DrawSprite(ctx, spriteRect, ctx.Apply(color));
+                ctx.Graphics.PopClip();
+            }
+            else
+            {
+                DrawSprite(ctx, spriteRect, ctx.Apply(color));
+            }
+        }
+        else if (filled)
+        {
+            DrawShapeIn(ctx, LinearPart(rect), ctx.Apply(color), 0);
+        }
+        else
+        {
+            DrawShapeIn(ctx, rect, ctx.Apply(color), 0);
+        }
+
+        DrawOutline(ctx, rect);
+    }
+
+    public override void DrawShape(UIDrawContext context, Rect localRect, Color color, float grow = 0) =>
+        DrawShapeIn(context, localRect, context.Apply(color), grow);
+
+    private void DrawShapeIn(UIDrawContext ctx, Rect local, Color color, float grow)
+    {
+        if (color.A <= 0)
+        {
+            return;
+        }
+
+        var g = ctx.Graphics;
+        float unit = ctx.UnitScale;
+        if (!ctx.IsAxisAligned)
+        {
+            DrawTurned(ctx, local, color, grow);
+            return;
+        }
+
+        var r = Grow(ctx.ToScreen(local), grow * unit);
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        if (Shape == ImageShape.Ellipse)
+        {
+            if (MathF.Abs(r.Width - r.Height) < 0.5f)
+            {
+                g.FillCircle(r.Center, r.Width * 0.5f, color);
+            }
+            else
+            {
+                g.FillPolygon(EllipsePoints(r, 48), color);
+            }
+
+            return;
+        }
+
+        float radius = MathF.Min((CornerRadius + grow) * unit, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius > 0.25f)
+        {
+            g.FillRoundedRect(r, radius, color);
+        }
+        else
+        {
+            g.FillRect(r, color);
+        }
+    }
+
+    private void DrawTurned(UIDrawContext ctx, Rect local, Color color, float grow)
+    {
+        var r = Grow(local, grow);
+        Vector2[] pts;
+        if (Shape == ImageShape.Ellipse)
+        {
+            pts = EllipsePoints(r, 48);
+        }
+        else
+        {
+            float radius = MathF.Min(CornerRadius + grow, MathF.Min(r.Width, r.Height) * 0.5f);
+            pts = Shapes.RoundedRectangle(r.Center, r.Size, MathF.Max(0, radius), 5);
+        }
+
+        for (int i = 0; i < pts.Length; i++)
+        {
+            pts[i] = ctx.ToScreen(pts[i]);
+        }
+
+        ctx.Graphics.FillPolygon(pts, color);
+    }
+
+    private void DrawOutline(UIDrawContext ctx, Rect rect)
+    {
+        if (OutlineWidth <= 0)
+        {
+            return;
+        }
+
+        var color = ctx.Apply(OutlineColor * TintColor);
+        if (color.A <= 0)
+        {
+            return;
+        }
+
+        var g = ctx.Graphics;
+        float unit = ctx.UnitScale;
+        var r = ctx.ToScreen(rect);
+        if (Shape == ImageShape.Ellipse)
+        {
+            if (MathF.Abs(r.Width - r.Height) < 0.5f)
+            {
+                g.StrokeCircle(r.Center, r.Width * 0.5f, OutlineWidth * unit, color);
+            }
+            else
+            {
+                g.Polyline(EllipsePoints(Grow(r, -OutlineWidth * unit * 0.5f), 48), OutlineWidth * unit, color, closed: true);
+            }
+
+            return;
+        }
+
+        float radius = MathF.Min(CornerRadius * unit, MathF.Min(r.Width, r.Height) * 0.5f);
+        g.StrokeRoundedRect(r, MathF.Max(0, radius), OutlineWidth * unit, color);
+    }
+
+    private void DrawSprite(UIDrawContext ctx, Rect local, Color tint)
+    {
+        if (tint.A <= 0)
+        {
+            return;
+        }
+
+        var unitToLocal = Matrix3x2.CreateScale(local.Width, local.Height) * Matrix3x2.CreateTranslation(local.Center);
+        SpriteLibrary.Draw(ctx.Graphics, Sprite, unitToLocal * ctx.LocalToScreen, tint);
+    }
+
+    /// <summary>The part of the rectangle a horizontal or vertical fill shows.</summary>
+    private Rect LinearPart(Rect r)
+    {
+        float f = _fillAmount;
+        if (FillMethod == FillMethod.Vertical)
+        {
+            float h = r.Height * f;
+            return FillOrigin == FillOrigins.Top ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
+        }
+
+        float w = r.Width * f;
+        return FillOrigin == FillOrigins.Right ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
+    }
+
+    /// <summary>A pie of the shape: a fan from the fill's centre, swept from its origin.</summary>
+    private void DrawRadial(UIDrawContext ctx, Rect r, Color color)
+    {
+        if (color.A <= 0)
+        {
+            return;
+        }
+
+        var (center, start, range) = RadialGeometry(r);
+        float sweep = range * _fillAmount * (FillClockwise ? -1f : 1f);
+        bool ellipse = Shape == ImageShape.Ellipse && FillMethod == FillMethod.Radial360;
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 4f));
+        int verts = steps * 3;
+        if (_scratch.Length < verts)
+        {
+            _scratch = new Vector2[verts];
+            _colors = new Color[verts];
+        }
+
+        var c = ctx.ToScreen(center);
+        Vector2 prev = ctx.ToScreen(Edge(r, center, start, ellipse));
+        for (int i = 1; i <= steps; i++)
+        {
+            float a = start + sweep * i / steps;
+            var p = ctx.ToScreen(Edge(r, center, a, ellipse));
+            int k = (i - 1) * 3;
+            _scratch[k] = c;
+            _scratch[k + 1] = prev;
+            _scratch[k + 2] = p;
+            prev = p;
+        }
+
+        _colors.AsSpan(0, verts).Fill(color);
+        ctx.Graphics.FillTriangles(_scratch.AsSpan(0, verts), _colors.AsSpan(0, verts));
+    }
+
+    private (Vector2 Center, float Start, float Range) RadialGeometry(Rect r)
+    {
+        int o = Math.Clamp(FillOrigin, 0, 3);
+        switch (FillMethod)
+        {
+            case FillMethod.Radial90:
+            {
+                // Corner centres: lower-left, upper-left, upper-right, lower-right; each covers a quarter turn.
+                var corners = new[] { r.Min, new Vector2(r.XMin, r.YMax), r.Max, new Vector2(r.XMax, r.YMin) };
+                float[] low = { 0f, -90f, 180f, 90f };
+                return (corners[o], FillClockwise ? low[o] + 90f : low[o], 90f);
+            }
+
+            case FillMethod.Radial180:
+            {
+                // Edge midpoints: bottom, left, top, right; each covers a half turn facing inwards.
+                var mids = new[] { new Vector2(r.Center.X, r.YMin), new Vector2(r.XMin, r.Center.Y), new Vector2(r.Center.X, r.YMax), new Vector2(r.XMax, r.Center.Y) };
+                float[] low = { 0f, -90f, 180f, 90f };
+                return (mids[o], FillClockwise ? low[o] + 180f : low[o], 180f);
+            }
+
+            default:
+            {
+                float[] starts = { -90f, 0f, 90f, 180f };
+                return (r.Center, starts[o], 360f);
+            }
+        }
+    }
+
+    private static Vector2 Edge(Rect r, Vector2 center, float degrees, bool ellipse)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        if (ellipse)
+        {
+            return center + d * (r.Size * 0.5f);
+        }
+
+        // The ray from the centre to the rectangle's boundary.
+        float t = float.MaxValue;
+        if (d.X > 1e-6f)
+        {
+            t = MathF.Min(t, (r.XMax - center.X) / d.X);
+        }
+        else if (d.X < -1e-6f)
+        {
+            t = MathF.Min(t, (r.XMin - center.X) / d.X);
+        }
+
+        if (d.Y > 1e-6f)
+        {
+            t = MathF.Min(t, (r.YMax - center.Y) / d.Y);
+        }
+        else if (d.Y < -1e-6f)
+        {
+            t = MathF.Min(t, (r.YMin - center.Y) / d.Y);
+        }
+
+        if (t == float.MaxValue)
+        {
+            t = 0;
+        }
+
+        return center + d * MathF.Max(0, t);
+    }
+
+    private static Rect FitAspect(Rect r, float aspect)
+    {
+        if (aspect <= 0)
+        {
+            return r;
+        }
+
+        float w = r.Width;
+        float h = w / aspect;
+        if (h > r.Height)
+        {
+            h = r.Height;
+            w = h * aspect;
+        }
+
+        return Rect.FromCenter(r.Center, new Vector2(w, h));
+    }
+
+    private static Vector2[] EllipsePoints(Rect r, int segments)
+    {
+        var pts = new Vector2[segments];
+        var c = r.Center;
+        var half = r.Size * 0.5f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.PI * 2 / segments;
+            pts[i] = c + new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y);
+        }
+
+        return pts;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Rondo.Engine.UI;
+
+namespace Rondo.Engine.Tests.UI;
+
+public sealed class DrawingTests
+{
+    [Fact]
+    public void Canvases_draw_by_sort_order_and_children_in_sibling_order()
+    {
+        using var ui = new UiFixture();
+        var over = UIFactory.CreateCanvas("Over", sortingOrder: 5);
+        UIFactory.CreateText("C", over.RectTransform, "C", 40, Color.Black);
+        var a = UIFactory.CreateText("A", ui.Root, "A", 40, Color.Black);
+        UIFactory.CreateText("B", ui.Root, "B", 40, Color.Black);
+
+        // A nested canvas with its own sorting leaves its parent's pass.
+        var nested = UIFactory.Create("Nested", ui.Root);
+        var nestedCanvas = nested.SceneObject.AddComponent<Canvas>();
+        nestedCanvas.OverrideSorting = true;
+        nestedCanvas.SortingOrder = 9;
+        UIFactory.CreateText("D", nested, "D", 40, Color.Black);
+        ui.Step();
+        Assert.Equal("ABCD", string.Concat(ui.Graphics.Texts.Select(t => t.Text)));
+
+        a.Transform.SetAsLastSibling();
+        over.SortingOrder = -1;
+        ui.Step();
+        Assert.Equal("CBAD", string.Concat(ui.Graphics.Texts.Select(t => t.Text)));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, FillOrigins.Left, 100, 100, 30, 50)]
+    [InlineData(FillMethod.Horizontal, FillOrigins.Right, 170, 100, 30, 50)]
+    [InlineData(FillMethod.Vertical, FillOrigins.Bottom, 100, 100, 100, 15)]
+    [InlineData(FillMethod.Vertical, FillOrigins.Top, 100, 135, 100, 15)]
+    public void Linear_fills_draw_the_filled_part_from_their_origin(FillMethod method, int origin, float x, float y, float w, float h)
+    {
+        using var ui = new UiFixture();
+        var bar = UIFactory.CreateImage("Bar", ui.Root, Color.White, cornerRadius: 10);
+        UiFixture.At(bar.RectTransform, 100, 100, 100, 50);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = method;
+        bar.FillOrigin = origin;
+        bar.FillAmount = 0.3f;
+        ui.Step();
+
+        var shape = ui.Graphics.Shapes.Single();
+        RectTransformTests.AssertRect(new Rect(x, y, w, h), shape.Rect);
+    }
+
+    [Fact]
+    public void A_radial_fill_draws_a_pie_and_an_empty_fill_draws_nothing()
+    {
+        using var ui = new UiFixture();
+        var dial = UIFactory.CreateImage("Dial", ui.Root, Color.White);
+        UiFixture.At(dial.RectTransform, 100, 100, 100, 100);
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillOrigin = FillOrigins.Radial360Top;
+        dial.FillAmount = 0.25f;
+        ui.Step();
+
+        // A clockwise quarter from the top covers the upper-right quarter.
+        var pie = ui.Graphics.Shapes.Single();
+        Assert.Equal("triangles", pie.Kind);
+        RectTransformTests.AssertRect(new Rect(150, 150, 50, 50), pie.Rect, 1);
+
+        dial.FillAmount = 0;
+        ui.Step();
+        Assert.Empty(ui.Graphics.Shapes);
+    }
+
+    [Fact]
+    public void Rounded_images_with_shadow_and_outline_draw_behind_and_on_top()
+    {
+        using var ui = new UiFixture(540, 960);
+        var panel = UIFactory.CreateImage("Panel", ui.Root, Color.White, cornerRadius: 40);
+        UiFixture.At(panel.RectTransform, 100, 100, 400, 300);
+        panel.OutlineWidth = 4;
+        panel.SceneObject.AddComponent<Shadow>();
+        ui.Step();
+
+        var shapes = ui.Graphics.Shapes;
+        Assert.Equal("stroke", shapes[^1].Kind);
+        Assert.Equal("rounded", shapes[^2].Kind);
+        RectTransformTests.AssertRect(new Rect(50, 50, 200, 150), shapes[^2].Rect);
+        Assert.True(shapes.Count > 3);
+        Assert.All(shapes.Take(shapes.Count - 2), s => Assert.True(s.Color.A < 0.35f && s.Rect.Y < 50));
+    }
+
+    [Fact]
+    public void A_world_space_canvas_is_drawn_and_hit_through_the_camera()
+    {
+        using var ui = new UiFixture();
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        cam.SceneObject.Tag = Camera.MainCameraTag;
+        var world = UIFactory.Create("WorldCanvas");
+        world.SceneObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        world.SetPlacement(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1, 2), new Vector2(2, 1));
+        var bar = UIFactory.CreateImage("Bar", world, Color.Red);
+        bar.RectTransform.Stretch();
+        var recorder = bar.SceneObject.AddComponent<PointerRecorder>();
+
+        ui.Step();
+
+        // 192 pixels per unit: the bar spans x 0..2 and y 1.5..2.5 in the world.
+        var drawn = ui.Graphics.Shapes.Single(s => s.Color == Color.Red);
+        RectTransformTests.AssertRect(new Rect(540, 960 + 288, 384, 192), drawn.Rect);
+
+        ui.Tap(new Vector2(540 + 192, 960 + 384));
+        Assert.Contains("click", recorder.Events);
+    }
+}
