@@ -83,6 +83,8 @@ internal static class Program
             Clock = clock,
             Graphics = new NullGraphics(options.WindowWidth, options.WindowHeight),
             Seed = options.Seed,
+            Version = RondoGame.Version,
+            Identifier = RondoGame.Identifier,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
         });
@@ -116,6 +118,8 @@ internal static class Program
             Input = window.Input,
             Audio = audio,
             Seed = options.Seed,
+            Version = RondoGame.Version,
+            Identifier = RondoGame.Identifier,
             ScreenWidth = window.Graphics.Width,
             ScreenHeight = window.Graphics.Height,
         });

@@ -16,6 +16,12 @@ public sealed record LaunchOptions
 /// <summary>The game's entry point: registers its scenes, templates and start-up hooks on the engine.</summary>
 public static class RondoGame
 {
+    /// <summary>The application's version text (saved progress is stamped with it).</summary>
+    public const string Version = "1.6.0";
+
+    /// <summary>The application's store identifier.</summary>
+    public const string Identifier = "games.rondo";
+
     /// <summary>The scene every run starts in.</summary>
     public const string FirstScene = ServiceLocator.StartSceneName;
 
@@ -26,6 +32,7 @@ public static class RondoGame
         ArgumentNullException.ThrowIfNull(options);
         host.Scenes.RegisterBuilder(FirstScene, BuildLoadingScene);
         host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
+        Platform.QuillKitApp.Install(host, options);
         return FirstScene;
     }
 

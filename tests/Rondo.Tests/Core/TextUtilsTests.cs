@@ -1,5 +1,7 @@
 using System.Globalization;
+using Rondo.Battle;
 using Rondo.Core;
+using Rondo.Flow;
 using Rondo.Engine;
 using Rondo.Tests.TestSupport;
 

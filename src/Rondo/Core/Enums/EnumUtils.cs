@@ -1,4 +1,6 @@
 using System.Globalization;
+using Rondo.Battle;
+using Rondo.Flow;
 
 namespace Rondo.Core;
 

@@ -12,14 +12,14 @@ internal static class ServiceCatalog
     {
         // Priority 10000
         // typeof(GameStageService),
-        // typeof(ProgressValidationService),
+        typeof(Rondo.Persistence.ProgressValidationService),
         // Priority 2000
         // typeof(AnalyticsService),
         // Priority 1100
-        // typeof(GameStatisticService),
-        // typeof(GameTimeService),
+        typeof(Rondo.Persistence.GameStatisticService),
+        typeof(Rondo.Persistence.GameTimeService),
         // Priority 1000
-        // typeof(InstallationDataStorageService),
+        typeof(Rondo.Persistence.InstallationDataStorageService),
         // Priorities 200 to 1
         // typeof(CurrencySystem),
         // typeof(TokenSystem),
@@ -36,7 +36,7 @@ internal static class ServiceCatalog
         // typeof(IapItemsService),
         // typeof(IAPManager),
         // typeof(RewardInfoService),
-        // typeof(AppRatingService),
+        typeof(Rondo.Persistence.AppRatingService),
         // typeof(PowerUpInfoSelectionService),
         // typeof(UltimateSkillsService),
         // typeof(TalentsService),
@@ -54,7 +54,7 @@ internal static class ServiceCatalog
         // typeof(HintClickService),
         // typeof(DailyRewardsService),
         // typeof(CooldownAdService),
-        // typeof(ProgressService),
+        typeof(Rondo.Persistence.ProgressService),
         // typeof(AudioService),
         // Priority -1
         // typeof(BundleViewService),

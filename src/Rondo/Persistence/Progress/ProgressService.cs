@@ -1,0 +1,151 @@
+using System.Collections;
+using Rondo.Core;
+using Rondo.Engine;
+using Rondo.Meta;
+
+namespace Rondo.Persistence;
+
+/// <summary>
+/// Owns the one progress document of the run, kept in "progress.bin": loads it (or makes a fresh one) while the
+/// services are prepared, stamps the running version on it, and writes it through a batched saver that ticks
+/// once per real second: an ordinary request is written when the five-second countdown runs out, an urgent one
+/// at the next tick. At quit a pending request is written and the writer is given a moment to finish.
+/// </summary>
+public sealed class ProgressService : Service
+{
+    public const string FileName = "progress";
+    public const string Extension = ".bin";
+    private const int SaveInterval = 5;
+
+    private bool _needIntervalSave;
+    private int _secondToNextSave = SaveInterval;
+    private bool _isProgressInited;
+    private Routine? _saver;
+
+    /// <summary>The document; the same object for the whole run.</summary>
+    public ProgressData ProgressData { get; private set; } = null!;
+
+    public bool IsProgressInited => _isProgressInited;
+
+    public bool SavingEnabled { get; private set; } = true;
+
+    public static string ProgressDataPath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    /// <summary>Writes queued by this service (for tests and diagnostics).</summary>
+    internal int WritesQueued { get; private set; }
+
+    protected internal override void PreInit(EventVariable<int> lockInteger)
+    {
+        base.PreInit(lockInteger);
+        if (StorageUtils.TryLoadData<ProgressData>(ProgressDataPath, out var loaded, Extension, true) && loaded != null)
+        {
+            ProgressData = loaded;
+        }
+        else
+        {
+            ProgressData = CreateNewProgress();
+        }
+    }
+
+    protected internal override void Init()
+    {
+        base.Init();
+        ProgressData.LastAppVersion = Application.Version;
+    }
+
+    protected internal override void OnStart()
+    {
+        base.OnStart();
+        _saver ??= StartRoutine(PeriodicSavingRoutine());
+    }
+
+    protected internal override void OnAppQuit()
+    {
+        base.OnAppQuit();
+        // A request still waiting for the countdown would be lost with the process: write it now, and give the
+        // writer a bounded moment to put every queued file on disk.
+        if (_needIntervalSave && SavingEnabled)
+        {
+            _needIntervalSave = false;
+            ForceSaveProgress();
+        }
+
+        if (!StorageUtils.WaitForPendingSaves(StorageUtils.QuitDrainBound))
+        {
+            Log.Error("Quit before every save was written.");
+        }
+    }
+
+    /// <summary>A fresh document: a new UserID, the running version and a wallet of Hard 0 and Soft 0.</summary>
+    public ProgressData CreateNewProgress()
+    {
+        var progress = new ProgressData
+        {
+            UserID = Guid.NewGuid().ToString("D"),
+            LastAppVersion = Application.Version,
+            Currencies = new Dictionary<CurrencyType, int>
+            {
+                [CurrencyType.Hard] = 0,
+                [CurrencyType.Soft] = 0,
+            },
+        };
+        return progress;
+    }
+
+    /// <summary>Asks for a batched save: within five seconds, or at the next tick (within a second) when urgent.</summary>
+    public void SaveProgress(bool highPriority = false)
+    {
+        if (!SavingEnabled)
+        {
+            return;
+        }
+
+        _needIntervalSave = true;
+        if (highPriority)
+        {
+            _secondToNextSave = 1;
+        }
+    }
+
+    /// <summary>Queues a write of the document now (when saving is on). A request pending meanwhile still writes once more.</summary>
+    public void ForceSaveProgress()
+    {
+        if (!SavingEnabled)
+        {
+            return;
+        }
+
+        WritesQueued++;
+        StorageUtils.Save(ProgressDataPath, ProgressData, Extension, true);
+    }
+
+    /// <summary>Switches all saving on or off; requests made while off are dropped.</summary>
+    public void ToggleSaving(bool active) => SavingEnabled = active;
+
+    /// <summary>Marks the progress as ready (the economy may be read from now on) and announces it to every service in slices.</summary>
+    public void PublishProgressLoaded(Action? endAction)
+    {
+        _isProgressInited = true;
+        PublishSliced(new EventProgressLoaded { Progress = ProgressData }, endAction);
+    }
+
+    private IEnumerator PeriodicSavingRoutine()
+    {
+        var second = new WaitForSecondsRealtime(1f);
+        while (true)
+        {
+            yield return second;
+            _secondToNextSave--;
+            if (_secondToNextSave <= 0)
+            {
+                _secondToNextSave = SaveInterval;
+                if (_needIntervalSave)
+                {
+                    ForceSaveProgress();
+                }
+
+                _needIntervalSave = false;
+            }
+        }
+    }
+}

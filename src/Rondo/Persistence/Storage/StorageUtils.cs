@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Text;
+using Newtonsoft.Json;
+using Rondo.Engine;
+
+namespace Rondo.Persistence;
+
+/// <summary>
+/// Whole-file saves in the background, synchronous loads that never throw, version comparison and deep copies.
+/// </summary>
+public static class StorageUtils
+{
+    /// <summary>How long quitting waits for the writer to finish what was asked before it.</summary>
+    public static readonly TimeSpan QuitDrainBound = TimeSpan.FromSeconds(3);
+
+    private static readonly object _saveLock = new();
+
+    /// <summary>The one lock every file write holds.</summary>
+    internal static object SaveLock => _saveLock;
+
+    /// <summary>The file names the game owns in its data directory (each with ".bin").</summary>
+    public static IReadOnlyList<string> OwnFiles { get; } = new[] { "progress", "installation_data", "generalStatistic" };
+
+    /// <summary>
+    /// Saves <paramref name="data"/> to <paramref name="path"/> + <paramref name="ext"/>. The JSON is made here,
+    /// on the caller's (main) thread, so the picture saved is the model as it is now; scrambling and the atomic
+    /// write follow on the background writer, in the order the saves were asked for. Returns at once.
+    /// </summary>
+    public static void Save(string path, object? data, string ext, bool encoded)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var filePath = path + (ext ?? string.Empty);
+        if (data == null)
+        {
+            Log.Exception(new ArgumentNullException(nameof(data), "Attempt to save NULL data, " + Path.GetFullPath(filePath)));
+            return;
+        }
+
+        string json;
+        Encryptor? encoder;
+        try
+        {
+            json = SerializationFactory.SerializeWithSettings(data, GetWriteConverters());
+            encoder = encoded ? SerializationFactory.Encoder : null;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Save FAILED: " + filePath + ": " + e.Message);
+            return;
+        }
+
+        FileWriteQueue.Enqueue(new PendingWrite(filePath, json, encoder));
+    }
+
+    /// <summary>The whole of one save, done now on the calling thread (the background writer's work in one call).</summary>
+    public static void SaveFunction(object? data, bool encoded, string filePath)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        lock (_saveLock)
+        {
+            if (data == null)
+            {
+                Log.Exception(new ArgumentNullException(nameof(data), "Attempt to save NULL data, " + Path.GetFullPath(filePath)));
+                return;
+            }
+
+            try
+            {
+                SerializationFactory.SaveToJson(data, new GameDataWriter(filePath), encoded, GetWriteConverters());
+            }
+            catch (Exception e)
+            {
+                Log.Error("Save FAILED: " + filePath + ": " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Waits, at most <paramref name="bound"/>, until every save asked for so far is on disk; true when all are.</summary>
+    public static bool WaitForPendingSaves(TimeSpan bound) => FileWriteQueue.WaitIdle(bound);
+
+    /// <summary>Saves asked for whose write has not finished.</summary>
+    public static int PendingSaves => FileWriteQueue.Pending;
+
+    /// <summary>
+    /// Loads <paramref name="filePath"/> + <paramref name="ext"/>. False when there is no file. True otherwise,
+    /// with <paramref name="data"/> the model read, or null when the file was empty or unreadable. An unreadable
+    /// file is moved aside (name.bad-…) before anything can overwrite it, and the log says where it went.
+    /// </summary>
+    public static bool TryLoadData<T>(string filePath, out T? data, string ext, bool encoded)
+        where T : class
+    {
+        data = null;
+        try
+        {
+            Log.Info("LoadProgress Start. Path: " + filePath);
+            var fullPath = filePath + (ext ?? string.Empty);
+            RemoveLeftoverTemporaryFiles(fullPath);
+            if (!File.Exists(fullPath))
+            {
+                return false;
+            }
+
+            string text;
+            try
+            {
+                text = new GameDataReader(fullPath).ReadAll();
+                var json = encoded ? SerializationFactory.Encoder.Decrypt(text) : text;
+                data = JsonConvert.DeserializeObject<T>(json, JsonFormat.ReadSettings(GetReadConverters()));
+                if (data == null && !string.IsNullOrWhiteSpace(json))
+                {
+                    throw new JsonSerializationException("The file holds no " + typeof(T).Name + ".");
+                }
+            }
+            catch (Exception e)
+            {
+                data = null;
+                Log.Error("Load FAILED: " + e.Message);
+                SetAside(fullPath);
+            }
+
+            return true;
+        }
+        catch (Exception e)
+        {
+            data = null;
+            Log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// -1, 0 or 1 as <paramref name="version1"/> is before, equal to or after <paramref name="version2"/>:
+    /// dot-separated numbers, missing parts count as 0 (1.4 equals 1.4.0). A part that is not a number counts
+    /// by its leading digits (0 when it has none), so an odd version never stops the start-up.
+    /// </summary>
+    public static int CompareVersion(string? version1, string? version2)
+    {
+        var a = (version1 ?? string.Empty).Split('.');
+        var b = (version2 ?? string.Empty).Split('.');
+        int length = Math.Max(a.Length, b.Length);
+        for (int i = 0; i < length; i++)
+        {
+            long x = i < a.Length ? ReadPart(a[i]) : 0;
+            long y = i < b.Length ? ReadPart(b[i]) : 0;
+            if (x != y)
+            {
+                return x < y ? -1 : 1;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>An independent deep copy of <paramref name="obj"/> (same types, every referenced object copied), or null for null.</summary>
+    public static T? CloneObjectSerializable<T>(T? obj) => DeepCopy.Copy(obj);
+
+    /// <summary>Base64 of the UTF-8 of the object's JSON (not scrambled).</summary>
+    public static string SerializeBase64<T>(T obj) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(SerializationFactory.SerializeWithSettings(obj, GetWriteConverters())));
+
+    public static T? DeserializeBase64<T>(string base64) =>
+        SerializationFactory.DeserializeWithSettings<T>(Encoding.UTF8.GetString(Convert.FromBase64String(base64)), GetReadConverters());
+
+    /// <summary>
+    /// Deletes the player's files: the game's own save files in the data directory (and their leftover
+    /// temporary copies). Nothing else there is touched, and never a directory.
+    /// </summary>
+    public static void DeleteUser()
+    {
+        var directory = Application.PersistentDataPath;
+        lock (_saveLock)
+        {
+            foreach (var name in OwnFiles)
+            {
+                var path = Path.Combine(directory, name + ".bin");
+                TryDelete(path);
+                RemoveLeftoverTemporaryFiles(path);
+            }
+        }
+    }
+
+    public static List<JsonConverter> GetWriteConverters() => new() { new VectorIntConverter() };
+
+    public static List<JsonConverter> GetReadConverters() => new() { new VectorIntConverter() };
+
+    private static long ReadPart(string part)
+    {
+        int digits = 0;
+        while (digits < part.Length && part[digits] is >= '0' and <= '9')
+        {
+            digits++;
+        }
+
+        if (digits == 0)
+        {
+            return 0;
+        }
+
+        return long.TryParse(part.AsSpan(0, digits), NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : long.MaxValue;
+    }
+
+    private static void SetAside(string fullPath)
+    {
+        try
+        {
+            var aside = AtomicFile.SetAside(fullPath);
+            if (aside != null)
+            {
+                Log.Warning("The unreadable file " + fullPath + " was moved to " + aside + "; a fresh one will be written.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The unreadable file " + fullPath + " could not be moved aside: " + e.Message);
+        }
+    }
+
+    // An atomic write that was cut short leaves "name.tmp-…" beside the intact file; nothing reads it.
+    private static void RemoveLeftoverTemporaryFiles(string fullPath)
+    {
+        lock (_saveLock)
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(fullPath));
+            if (directory == null || !Directory.Exists(directory))
+            {
+                return;
+            }
+
+            foreach (var temp in Directory.EnumerateFiles(directory, Path.GetFileName(fullPath) + ".tmp-*"))
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not delete " + path + ": " + e.Message);
+        }
+    }
+}

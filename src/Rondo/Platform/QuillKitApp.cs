@@ -1,0 +1,39 @@
+using Rondo.Engine;
+using Rondo.Persistence.Settings;
+
+namespace Rondo.Platform;
+
+/// <summary>
+/// The first start-up hook: before the first scene loads it makes the SDK's configuration (this game's application
+/// key, the automatic banner and the banner time-outs off) and starts the SDK, which reports itself initialised
+/// later. <see cref="Install"/> hooks it onto the engine.
+/// </summary>
+public static class QuillKitApp
+{
+    private static string? _remoteConfigPath;
+
+    /// <summary>Runs <see cref="Init"/> before the host's first scene loads.</summary>
+    public static void Install(EngineHost host, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        _remoteConfigPath = options.RemoteConfigPath;
+        host.Scenes.BeforeFirstSceneLoad += Init;
+    }
+
+    /// <summary>The start-up hook itself.</summary>
+    public static void Init()
+    {
+        var host = EngineHost.RequireCurrent();
+        var config = new QuillKitSdkConfig
+        {
+            AppKey = BuildScriptableObject.Load().AppKey,
+            AutoBanner = false,
+            BannerTimeouts = false,
+        };
+
+        var sdk = new LocalPublisherSdk(host, _remoteConfigPath);
+        QuillKit.Use(sdk);
+        sdk.Start(config);
+    }
+}
