@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.UI;
@@ -396,30 +395,25 @@ public static class UiDemo
             }
         }
 
-        protected override void Start() => StartRoutine(Fill());
-
-        private IEnumerator Fill()
+        protected override void Start()
         {
-            while (true)
+            if (ProgressFill == null)
             {
-                if (ProgressFill != null)
-                {
-                    float f = ProgressFill.FillAmount + Time.DeltaTime * 0.18f;
-                    if (f >= 1f)
-                    {
-                        ProgressFill.FillAmount = 1f;
-                        UpdateLabel();
-                        yield return new WaitForSeconds(0.8f);
-                        f = 0f;
-                    }
-
-                    ProgressFill.FillAmount = f;
-                    UpdateLabel();
-                }
-
-                yield return null;
+                return;
             }
+
+            // Fill the bar, hold it full, empty it, and go round again: one looping sequence.
+            var fill = ProgressFill;
+            Tween.Sequence()
+                .Append(Tween.To(() => fill.FillAmount, v => fill.FillAmount = v, 1f, 4f).SetEase(Ease.InOutSine))
+                .AppendInterval(0.8f)
+                .Append(Tween.To(() => fill.FillAmount, v => fill.FillAmount = v, 0f, 0.35f).SetEase(Ease.InQuad))
+                .AppendInterval(0.2f)
+                .SetLoops(-1)
+                .SetTarget(this);
         }
+
+        protected override void Update() => UpdateLabel();
 
         private void UpdateLabel()
         {
