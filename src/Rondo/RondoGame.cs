@@ -30,6 +30,7 @@ public static class RondoGame
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        Art.GameSprites.RegisterAll();
         host.Scenes.RegisterBuilder(FirstScene, BuildLoadingScene);
         host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
         Platform.QuillKitApp.Install(host, options);
