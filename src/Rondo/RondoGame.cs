@@ -31,6 +31,7 @@ public static class RondoGame
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         Art.GameSprites.RegisterAll();
+        UI.UiTemplates.RegisterAll(host, options.Developer);
         host.Scenes.RegisterBuilder(FirstScene, BuildLoadingScene);
         host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
         Platform.QuillKitApp.Install(host, options);

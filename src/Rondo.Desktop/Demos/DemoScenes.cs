@@ -17,6 +17,7 @@ internal static class DemoScenes
             ["shapes"] = ShapesDemo.Register,
             ["physics"] = PhysicsDemo.Register,
             ["ui"] = UiDemo.Register,
+            ["shell"] = Rondo.UI.ShellDemo.Register,
         };
 
     public static IEnumerable<string> Names => All.Keys;

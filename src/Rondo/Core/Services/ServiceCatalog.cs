@@ -30,8 +30,8 @@ internal static class ServiceCatalog
         // Priority 0
         // typeof(ShopService),
         // typeof(AdsService),
-        // typeof(InputService),
-        // typeof(PopupQueueService),
+        typeof(Rondo.UI.InputService),
+        typeof(Rondo.UI.PopupQueueService),
         // typeof(IapAvailableService),
         // typeof(IapItemsService),
         // typeof(IAPManager),
@@ -44,7 +44,7 @@ internal static class ServiceCatalog
         // typeof(RewardArrayApplierService),
         // typeof(RescueLevelService),
         // typeof(PassiveIncomeService),
-        // typeof(CustomOverlayNotificationService),
+        typeof(Rondo.UI.CustomOverlayNotificationService),
         // typeof(GearSetBonusService),
         // typeof(GearUpgradeService),
         // typeof(SalvageService),
@@ -55,7 +55,7 @@ internal static class ServiceCatalog
         // typeof(DailyRewardsService),
         // typeof(CooldownAdService),
         typeof(Rondo.Persistence.ProgressService),
-        // typeof(AudioService),
+        typeof(Rondo.UI.AudioService),
         // Priority -1
         // typeof(BundleViewService),
         // typeof(GearChestService_FreeBag),
