@@ -32,17 +32,13 @@ public static class RondoGame
         ArgumentNullException.ThrowIfNull(options);
         Art.GameSprites.RegisterAll();
         UI.UiTemplates.RegisterAll(host, options.Developer);
-        host.Scenes.RegisterBuilder(FirstScene, BuildLoadingScene);
+        Battle.BattleTemplates.Register(host);
+        Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
         Platform.QuillKitApp.Install(host, options);
         return FirstScene;
     }
 
     /// <summary>The start-up scene: the ticker that drives the services for the whole run, and the splash.</summary>
-    internal static void BuildLoadingScene(Scene scene)
-    {
-        var ticker = new SceneObject(nameof(ServiceTicker));
-        ticker.AddComponent<ServiceTicker>();
-        Flow.SplashView.Build();
-    }
+    internal static void BuildLoadingScene(Scene scene) => Flow.FlowScenes.BuildLoading(scene);
 }

@@ -18,6 +18,7 @@ internal static class DemoScenes
             ["physics"] = PhysicsDemo.Register,
             ["ui"] = UiDemo.Register,
             ["shell"] = Rondo.UI.ShellDemo.Register,
+            ["battle"] = BattleDemo.Register,
         };
 
     public static IEnumerable<string> Names => All.Keys;

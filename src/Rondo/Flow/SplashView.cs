@@ -3,6 +3,11 @@ using Rondo.Engine;
 
 namespace Rondo.Flow;
 
+/// <summary>The splash of the start-up scene; the loading stage destroys its object once the "Core" scene is in.</summary>
+public sealed class SplashScreen : Core.MonoSingleton<SplashScreen>
+{
+}
+
 /// <summary>What the start-up scene shows while the game gets ready: the camera, the title and a loading line.</summary>
 internal static class SplashView
 {
@@ -11,6 +16,7 @@ internal static class SplashView
     public static SceneObject Build()
     {
         var root = new SceneObject("Splash");
+        root.AddComponent<SplashScreen>();
         var cameraObject = new SceneObject("Splash Camera", root.Transform) { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 5f;

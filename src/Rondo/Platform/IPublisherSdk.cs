@@ -33,4 +33,9 @@ public interface IPublisherSdk
 
     /// <summary>Starts the SDK; it reports itself initialised later.</summary>
     void Start(QuillKitSdkConfig config);
+
+    /// <summary>Tells the publisher that the application has loaded (once per run, when the menus first show).</summary>
+    void TrackApplicationLoaded()
+    {
+    }
 }

@@ -31,6 +31,15 @@ public sealed class LocalPublisherSdk : IPublisherSdk
 
     public event Action? Initialized;
 
+    /// <summary>How often the application-loaded call was made.</summary>
+    public int ApplicationLoadedCalls { get; private set; }
+
+    public void TrackApplicationLoaded()
+    {
+        ApplicationLoadedCalls++;
+        Log.Info("QuillKit: application loaded.");
+    }
+
     public void Start(QuillKitSdkConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);

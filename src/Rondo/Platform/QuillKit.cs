@@ -19,6 +19,9 @@ public static class QuillKit
     /// <summary>The remote game configuration; the defaults while no SDK is initialised.</summary>
     public static QuillKitGameConfig GameConfig => Sdk?.GameConfig ?? new QuillKitGameConfig();
 
+    /// <summary>Tells the publisher that the application has loaded; nothing while no SDK is in place.</summary>
+    public static void TrackApplicationLoaded() => Sdk?.TrackApplicationLoaded();
+
     /// <summary>Puts an SDK in place for the running engine (the start-up hook, or a test's fake).</summary>
     public static void Use(IPublisherSdk sdk)
     {

@@ -6,14 +6,6 @@ using Rondo.Meta;
 
 namespace Rondo.UI;
 
-/// <summary>View-bus event: a reward entity was granted with an animation (the reward service publishes it).</summary>
-public sealed class EventViewRewardClaimEffect : EventBase
-{
-    public EventViewRewardClaimEffect(RewardDataEntity rewardDataEntity) => RewardDataEntity = rewardDataEntity;
-
-    public RewardDataEntity RewardDataEntity { get; }
-}
-
 /// <summary>A counter badge: the amount label, the object shown while it plays, and how long it stays.</summary>
 public class BaseCounterAnimWidget
 {

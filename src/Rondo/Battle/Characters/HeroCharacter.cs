@@ -1,0 +1,242 @@
+using System.Numerics;
+using Rondo.Core;
+using Rondo.Engine;
+using Rondo.Persistence;
+using Rondo.Persistence.Economy;
+
+namespace Rondo.Battle;
+
+/// <summary>
+/// A hero ball: defence and a damage floor on every hit taken, heals, stat power-up multipliers, poison and slices,
+/// the divine shield, death, and the weapon's growth with every counted hit.
+/// </summary>
+public sealed class HeroCharacter : BaseCharacter<HeroCharacterViewOrigin>, IDamageReceiver
+{
+    private readonly Dictionary<StatType, float> _statPowerUps = new();
+    private readonly List<PoisonDamageData> _poisonDamageData = new();
+    private readonly List<DamageOverTimeData> _damageOverTimeData = new();
+    private float _baseHealth;
+    private Routine? _shieldTimer;
+    private DivineShieldEffect? _divineShieldView;
+    private bool _isDivineShieldActive;
+
+    public HeroCharacter(BaseWeapon weapon) : base(weapon, CharacterType.Hero)
+    {
+    }
+
+    public HeroCharacterView? CurrentView { get; private set; }
+
+    /// <summary>The hero's stats and weapon numbers; null until <see cref="Init"/>.</summary>
+    public WeaponEconomy? Economy { get; private set; }
+
+    public bool IsDivineShieldActive => _isDivineShieldActive;
+
+    public int PoisonCount => _poisonDamageData.Count;
+
+    public override CharacterType Type() => CharacterType.Hero;
+
+    public override ISortingGroupOrderView? GetSortingGroupOrderView() => CurrentView;
+
+    public HeroCharacterView? GetView() => CurrentView;
+
+    /// <summary>The economy's value (0 when absent) times the stat power-up's multiplier (1 when absent).</summary>
+    public override float GetStat(StatType statType) =>
+        StatValueData.Find(Economy?.Stats, statType) * (_statPowerUps.TryGetValue(statType, out float m) ? m : 1f);
+
+    public void Init(WeaponEconomy economy)
+    {
+        Economy = economy ?? throw new ArgumentNullException(nameof(economy));
+        _baseHealth = GetStat(StatType.Health);
+        ViewOrigin.WeaponType = economy.WeaponType;
+        ViewOrigin.Health.Value = _baseHealth;
+    }
+
+    /// <summary>Binds the view and listens to its weapon's strikes and projectile hits, which make the weapon grow.</summary>
+    public void SetCurrentView(HeroCharacterView? view)
+    {
+        UnbindView();
+        CurrentView = view;
+        if (view?.Weapon != null)
+        {
+            view.Weapon.CollisionWithEnemyBall += OnCollisionWithEnemyBall;
+            view.Weapon.IncrementHitCounter += OnIncrementHitCounter;
+        }
+    }
+
+    /// <summary>The sandbox editor changes one stat: health is reset to the new maximum and the weapon recomputed.</summary>
+    public void UpdateSimulationStat(StatType statType, float value)
+    {
+        var entry = Economy?.Stats.Find(s => s != null && s.StatType == statType);
+        if (entry != null)
+        {
+            entry.StatValue = value;
+        }
+
+        _baseHealth = GetStat(StatType.Health);
+        ViewOrigin.Health.Value = _baseHealth;
+        Weapon.ApplyStartValues();
+    }
+
+    public void ApplyDamage(float damage, bool triggerGetHit, bool needSlow)
+    {
+        var health = ViewOrigin.Health;
+        if (health.Value == 0f || _isDivineShieldActive || IsDestroyed)
+        {
+            return;
+        }
+
+        float minPercent = BattleLevelVars.Current.MinEnemyDamagePercent;
+        float loss = MathF.Max(minPercent * damage, damage - GetStat(StatType.Defense));
+        health.Value -= loss;
+        if (triggerGetHit)
+        {
+            ViewOrigin.TriggerGetHitByEnemy(needSlow);
+        }
+
+        if (health.Value <= 0f)
+        {
+            Die();
+        }
+    }
+
+    public void ApplyPoison(PoisonDamageData data) => _poisonDamageData.Add(data ?? throw new ArgumentNullException(nameof(data)));
+
+    public void ApplyDamageOverTime(DamageOverTimeData data) => _damageOverTimeData.Add(data ?? throw new ArgumentNullException(nameof(data)));
+
+    public bool HasDamageOverTimeEffect(DamageOverTimeType type)
+    {
+        var first = _damageOverTimeData.Find(d => d.Type == type);
+        return first != null && !first.IsCompleted;
+    }
+
+    public void CheckDamageOverTime(float deltaTime)
+    {
+        if (!IsDestroyed)
+        {
+            DamageOverTimeTicks.Check(this, CurrentView, _poisonDamageData, _damageOverTimeData, deltaTime);
+        }
+    }
+
+    /// <summary>Heals a share of the maximum; health never ends above the maximum (rounded half to even).</summary>
+    public void ApplyHeal(float healthPercent)
+    {
+        float max = GetStat(StatType.Health);
+        var health = ViewOrigin.Health;
+        float healed = health.Value + max * healthPercent;
+        health.Value = healed > max ? MathF.Round(max, MidpointRounding.ToEven) : healed;
+    }
+
+    /// <summary>Replaces the stat's multiplier, hands it to the weapon, and for health keeps the health ratio.</summary>
+    public void ApplyStatPowerUp(StatPowerUp powerUp)
+    {
+        ArgumentNullException.ThrowIfNull(powerUp);
+        var health = ViewOrigin.Health;
+        float oldHealth = health.Value;
+        float oldMax = GetStat(StatType.Health);
+        _statPowerUps[powerUp.StatType] = powerUp.StatValue;
+        Weapon.ApplyStatPowerUp(powerUp);
+        if (powerUp.StatType == StatType.Health && oldMax > 0f)
+        {
+            health.Value = oldHealth / oldMax * GetStat(StatType.Health);
+        }
+    }
+
+    public void ApplyWeaponPowerUp(WeaponPowerUp powerUp)
+    {
+        ArgumentNullException.ThrowIfNull(powerUp);
+        if (powerUp.WeaponType != Weapon.WeaponType)
+        {
+            Log.Error("Weapon power-up type does not match character weapon type.");
+            return;
+        }
+
+        Weapon.ApplyWeaponPowerUp(powerUp);
+    }
+
+    /// <summary>Forgets every poison entry (the wave-complete step calls it).</summary>
+    public void ClearPoison() => _poisonDamageData.Clear();
+
+    /// <summary>Hits are ignored for <paramref name="shieldDuration"/> seconds of game time; a running shield is replaced.</summary>
+    public void AddDivineShield(float shieldDuration)
+    {
+        if (_isDivineShieldActive)
+        {
+            StopDivineShield();
+        }
+
+        _isDivineShieldActive = true;
+        var effect = ViewGenerator.GetOrCreateItemView<DivineShieldEffect>(BattlePaths.SkillEffectShield);
+        if (effect != null)
+        {
+            effect.SetDuration(shieldDuration);
+            if (CurrentView != null)
+            {
+                effect.Transform.SetParent(CurrentView.Transform, false);
+            }
+
+            effect.Transform.LocalPosition = Vector3.Zero;
+            effect.Transform.LocalScale = Vector3.One;
+            _divineShieldView = effect;
+        }
+
+        _shieldTimer = CoroutineHelper.After(shieldDuration, StopDivineShield);
+    }
+
+    public void StopDivineShield()
+    {
+        _isDivineShieldActive = false;
+        if (_shieldTimer != null)
+        {
+            CoroutineHelper.Stop(_shieldTimer);
+            _shieldTimer = null;
+        }
+
+        if (_divineShieldView != null)
+        {
+            ViewGenerator.ReleaseItemView(_divineShieldView);
+            _divineShieldView = null;
+        }
+    }
+
+    /// <summary>Straight into the death sequence, shield or not.</summary>
+    public void ForceDestroy() => Die();
+
+    /// <summary>Restores what the weapon had done; health is the caller's.</summary>
+    public void SetModel(LevelHeroModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        Weapon.WeaponOrigin.DamageDealt.Value = model.DamageDealt;
+        Weapon.SetWeaponHitsCount(model.WeaponHitsCount);
+    }
+
+    protected override HeroCharacterViewOrigin CreateViewOrigin() => new(Weapon.WeaponOrigin);
+
+    protected override void OnDeath() => ViewOrigin.IsAlive.Value = false;
+
+    protected override void SpawnDeathVfx() => SpawnDeathVfxAt(CurrentView, BattleLevelVars.Current.CurrentScaleTier);
+
+    protected override void BeforeDestroy()
+    {
+        StopDivineShield();
+        UnbindView();
+    }
+
+    private void UnbindView()
+    {
+        if (CurrentView?.Weapon != null)
+        {
+            CurrentView.Weapon.CollisionWithEnemyBall -= OnCollisionWithEnemyBall;
+            CurrentView.Weapon.IncrementHitCounter -= OnIncrementHitCounter;
+        }
+    }
+
+    private void OnIncrementHitCounter() => Weapon.OnHitEnemy();
+
+    private void OnCollisionWithEnemyBall()
+    {
+        if (CurrentView?.Weapon is { CollisionApplyDamage: true })
+        {
+            Weapon.OnHitEnemy();
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Rondo.Engine;
+
+namespace Rondo.Battle;
+
+/// <summary>The look of an arena by theme: a tiled floor with a soft vignette, rounded walls with shadows.</summary>
+internal static class ArenaLook
+{
+    private sealed record Theme(Color Background, Color Floor, Color Tile, Color Line, Color Wall, Color WallTop);
+
+    private static readonly Dictionary<string, Theme> Themes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["meadow"] = new(Color.Hex("#1F3A2B"), Color.Hex("#7CC46A"), Color.Hex("#71B85F"), Color.Hex("#5FA24F"), Color.Hex("#5A3E2B"), Color.Hex("#8A6242")),
+        ["forest"] = new(Color.Hex("#14281D"), Color.Hex("#4E9A5A"), Color.Hex("#468F52"), Color.Hex("#3A7C45"), Color.Hex("#3E2C1E"), Color.Hex("#6B4A30")),
+        ["cave"] = new(Color.Hex("#15141E"), Color.Hex("#5C5870"), Color.Hex("#545066"), Color.Hex("#48445A"), Color.Hex("#2C2A38"), Color.Hex("#4A4760")),
+        ["castle"] = new(Color.Hex("#1A1C2C"), Color.Hex("#B9B3A5"), Color.Hex("#ADA797"), Color.Hex("#958F80"), Color.Hex("#4C4A57"), Color.Hex("#77748A")),
+        ["volcano"] = new(Color.Hex("#220F0C"), Color.Hex("#6B3A2C"), Color.Hex("#613427"), Color.Hex("#4F2A20"), Color.Hex("#2B1713"), Color.Hex("#FF6B2C")),
+        ["arena"] = new(Color.Hex("#1B1E2E"), Color.Hex("#E2C48E"), Color.Hex("#D8B982"), Color.Hex("#C4A56E"), Color.Hex("#5B3F6B"), Color.Hex("#8C62A3")),
+        ["sandbox"] = new(Color.Hex("#172033"), Color.Hex("#8AA4C8"), Color.Hex("#7F9AC0"), Color.Hex("#6C87AE"), Color.Hex("#334766"), Color.Hex("#5676A3")),
+    };
+
+    private static Theme Of(string? theme) =>
+        theme != null && Themes.TryGetValue(theme, out var t) ? t : Themes["meadow"];
+
+    public static Color BackgroundOf(string? theme) => Of(theme).Background;
+
+    public static void Build(SceneObject root, LevelTemplateData data)
+    {
+        var theme = Of(data.Theme);
+        var min = data.FieldBounds.Min;
+        var max = data.FieldBounds.Max;
+        var size = max - min;
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            return;
+        }
+
+        var centre = (min + max) * 0.5f;
+        var floor = new SceneObject("Floor", root.Transform);
+        floor.Transform.Position2D = centre;
+        var fill = floor.AddComponent<ShapeRenderer>();
+        fill.Kind = ShapeKind.RoundedRectangle;
+        fill.Size = size + new Vector2(0.3f, 0.3f);
+        fill.CornerRadius = 0.35f;
+        fill.Color = theme.Floor;
+        fill.SortingOrder = BattleOrder.Floor;
+
+        // A checker of soft tiles.
+        float tile = 1.2f;
+        int cols = (int)MathF.Ceiling(size.X / tile);
+        int rows = (int)MathF.Ceiling(size.Y / tile);
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < cols; x++)
+            {
+                if ((x + y) % 2 != 0)
+                {
+                    continue;
+                }
+
+                var cell = new SceneObject("Tile", floor.Transform);
+                var cellSize = new Vector2(MathF.Min(tile, max.X - (min.X + x * tile)), MathF.Min(tile, max.Y - (min.Y + y * tile)));
+                cell.Transform.Position2D = new Vector2(min.X + x * tile + cellSize.X * 0.5f, min.Y + y * tile + cellSize.Y * 0.5f);
+                var r = cell.AddComponent<ShapeRenderer>();
+                r.Kind = ShapeKind.RoundedRectangle;
+                r.Size = cellSize - new Vector2(0.06f, 0.06f);
+                r.CornerRadius = 0.12f;
+                r.Color = theme.Tile;
+                r.SortingOrder = BattleOrder.Floor + 1;
+            }
+        }
+
+        var midLine = new SceneObject("MidLine", floor.Transform);
+        midLine.Transform.Position2D = centre;
+        var line = midLine.AddComponent<ShapeRenderer>();
+        line.Kind = ShapeKind.RoundedRectangle;
+        line.Size = new Vector2(size.X - 0.6f, 0.08f);
+        line.CornerRadius = 0.04f;
+        line.Color = theme.Line.WithAlpha(0.8f);
+        line.SortingOrder = BattleOrder.Floor + 2;
+        var circle = new SceneObject("MidCircle", floor.Transform);
+        circle.Transform.Position2D = centre;
+        var ring = circle.AddComponent<ShapeRenderer>();
+        ring.Kind = ShapeKind.Ring;
+        ring.Radius = MathF.Min(size.X, size.Y) * 0.16f;
+        ring.Thickness = 0.08f;
+        ring.Color = theme.Line.WithAlpha(0.8f);
+        ring.SortingOrder = BattleOrder.Floor + 2;
+    }
+
+    public static void Wall(SceneObject wall, Vector2 size, string? themeName)
+    {
+        var theme = Of(themeName);
+        var shadow = new SceneObject("Shadow", wall.Transform);
+        shadow.Transform.LocalPosition = new Vector3(0.06f, -0.1f, 0f);
+        var s = shadow.AddComponent<ShapeRenderer>();
+        s.Kind = ShapeKind.RoundedRectangle;
+        s.Size = size;
+        s.CornerRadius = MathF.Min(size.X, size.Y) * 0.45f;
+        s.Color = Color.Black.WithAlpha(0.3f);
+        s.SortingOrder = BattleOrder.Floor + 3;
+        var body = wall.AddComponent<ShapeRenderer>();
+        body.Kind = ShapeKind.RoundedRectangle;
+        body.Size = size;
+        body.CornerRadius = MathF.Min(size.X, size.Y) * 0.45f;
+        body.Color = theme.Wall;
+        body.SortingOrder = BattleOrder.Floor + 4;
+        var top = new SceneObject("Top", wall.Transform);
+        top.Transform.LocalPosition = new Vector3(0f, MathF.Min(size.X, size.Y) * 0.12f, 0f);
+        var t = top.AddComponent<ShapeRenderer>();
+        t.Kind = ShapeKind.RoundedRectangle;
+        t.Size = size * 0.7f;
+        t.CornerRadius = MathF.Min(size.X, size.Y) * 0.3f;
+        t.Color = theme.WallTop;
+        t.SortingOrder = BattleOrder.Floor + 5;
+    }
+}

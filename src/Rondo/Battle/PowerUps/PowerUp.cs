@@ -1,0 +1,86 @@
+using Rondo.Engine;
+using Rondo.Persistence.Economy;
+
+namespace Rondo.Battle;
+
+/// <summary>A power-up card of a running level: its line in the heroes economy and its current level row.</summary>
+public abstract class PowerUp
+{
+    protected PowerUp(PowerUpEconomy economy, int level)
+    {
+        Economy = economy ?? throw new ArgumentNullException(nameof(economy));
+        SetLevel(level);
+    }
+
+    public PowerUpEconomy Economy { get; }
+
+    /// <summary>The current level row; null when the line has no row of the level asked for.</summary>
+    public PowerUpLevelEconomy? LevelEconomy { get; private set; }
+
+    public PowerUpType PowerUpType => Economy.PowerUpType;
+
+    public int Level => LevelEconomy?.Level ?? 0;
+
+    public bool IsMaxLevel => Economy.Levels.Count > 0 && Level == Economy.Levels.Max(l => l.Level);
+
+    /// <summary>The current row becomes the line's first row of <paramref name="level"/>.</summary>
+    public virtual void SetLevel(int level) => LevelEconomy = Economy.Levels.Find(l => l != null && l.Level == level);
+
+    public virtual string? GetPowerUpDescription() => LevelEconomy?.Description;
+
+    public void Upgrade()
+    {
+        if (!IsMaxLevel)
+        {
+            SetLevel(Level + 1);
+        }
+    }
+}
+
+/// <summary>A multiplier of one stat of every hero; it replaces the earlier multiplier of that stat.</summary>
+public sealed class StatPowerUp : PowerUp
+{
+    public StatPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+        if (Enum.TryParse<StatType>(economy.P1, false, out var stat))
+        {
+            StatType = stat;
+        }
+        else
+        {
+            Log.Error("StatPowerUp: Cannot parse StatType from PowerUpEconomy.P1: " + economy.P1);
+        }
+    }
+
+    public StatType StatType { get; }
+
+    public float StatValue => LevelEconomy?.Value ?? 1f;
+}
+
+/// <summary>A bonus to one weapon kind: the weapon value of its current level.</summary>
+public sealed class WeaponPowerUp : PowerUp
+{
+    public WeaponPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+        if (Enum.TryParse<WeaponType>(economy.PowerUpType.ToString(), false, out var weapon))
+        {
+            WeaponType = weapon;
+        }
+        else
+        {
+            Log.Error("WeaponPowerUp: Cannot parse WeaponType from economy.PowerUpType.ToString(: " + economy.PowerUpType);
+        }
+    }
+
+    public WeaponType WeaponType { get; }
+
+    public float WeaponValue { get; private set; }
+
+    public override void SetLevel(int level)
+    {
+        base.SetLevel(level);
+        WeaponValue = LevelEconomy?.Value ?? 0f;
+    }
+}

@@ -1,0 +1,82 @@
+using Rondo.Battle;
+using Rondo.Core;
+using Rondo.Meta;
+using Rondo.Modes;
+using Rondo.Monetization;
+using Rondo.Persistence;
+using Rondo.Persistence.Economy;
+using Rondo.Retention;
+using Rondo.UI;
+
+namespace Rondo.Flow;
+
+/// <summary>
+/// Application-wide view state: the observable values and lists that services keep and views bind to, over the
+/// part the meta progression writes (<see cref="MetaViewVars"/>: the wallet's balances, the meta heroes and the
+/// hero a campaign level just unlocked). Each member says who writes it; nothing here is saved. It is also the
+/// shared state the interface widgets bind to.
+/// </summary>
+public sealed class ViewVars : MetaViewVars, IUiSharedState
+{
+    public EventVariable<AdsControllerType> CurrentAdsControllerType { get; } = new(AdsControllerType.Ads);
+
+    /// <summary>A rewarded ad can be shown now (the advertising service).</summary>
+    public EventVariable<bool> IsRewardedVideoAvailable { get; } = new(true);
+
+    public EventVariable<bool> IsIapRestoreAvailable { get; } = new(false);
+
+    /// <summary>Ad removal was bought; the banner never shows while it is true.</summary>
+    public EventVariable<bool> AdsOffPurchased { get; } = new(false);
+
+    public EventVariable<int> GlobalBattlePower { get; } = new(0);
+
+    /// <summary>The campaign level the campaign screen's start button plays (the meta load sub-stage and the meta stage).</summary>
+    public LevelViewOrigin? NextLevelToPlay { get; set; }
+
+    /// <summary>The campaign's level entries, built once per run by the meta load sub-stage.</summary>
+    public List<MetaLevelViewOrigin> LevelOrigins { get; } = new();
+
+    /// <summary>The two lines of rescue levels (the rescue-level service).</summary>
+    public EventVariable<List<DungeonViewOrigin>> DungeonOrigins { get; } = new(new List<DungeonViewOrigin>());
+
+    /// <summary>The ultimate skills and their state.</summary>
+    public List<UltimateSkill> UltimateSkills { get; } = new();
+
+    /// <summary>The sandbox's edited teams, made on first use.</summary>
+    public List<SimulationWeaponEditOrigin>? SimulationOrigins { get; set; }
+
+    public TalentsOrigin? TalentsOrigin { get; set; }
+
+    /// <summary>The arguments of the current visit to the meta stage.</summary>
+    public MetaStageArgs? MetaStageArgs { get; set; }
+
+    /// <summary>The campaign screen is to play the next level's unlock animation.</summary>
+    public bool NeedPlayLevelUnlockAnimation { get; set; }
+
+    /// <summary>The boxed id of the stage, at any level, that finished last.</summary>
+    public object? PreviosStage { get; set; }
+
+    /// <summary>Which features are unlocked (the feature-unlock service).</summary>
+    public ObservableDictionary<FeatureContentType, bool> ActiveFeatures { get; } = new();
+
+    public EventVariable<List<GearChestOrigin>> GearChests { get; } = new(new List<GearChestOrigin>());
+
+    public EventVariable<List<ManagerOfferType>> ActiveManagerOffers { get; } = new(new List<ManagerOfferType>());
+
+    public EventVariable<List<IAPItemInfo>> ActiveIapItems { get; } = new(new List<IAPItemInfo>());
+
+    public EventVariable<List<IAPItemInfo>> IapItems { get; } = new(new List<IAPItemInfo>());
+
+    public EventVariable<Dictionary<IapEconomyData, ActiveIapModel>?> Bundles { get; } = new(null);
+
+    /// <summary>The top-level stage shown; the meta and gameplay stages set it when shown.</summary>
+    public EventVariable<StageName> CurrentStage { get; } = new(StageName.Loading);
+
+    IEventVariable<bool> IUiSharedState.IsRewardedVideoAvailable => IsRewardedVideoAvailable;
+
+    IEventVariable<AdsControllerType> IUiSharedState.CurrentAdsControllerType => CurrentAdsControllerType;
+
+    IEventVariable<bool> IUiSharedState.IsIapRestoreAvailable => IsIapRestoreAvailable;
+
+    IEventVariable<bool> IUiSharedState.AdsOffPurchased => AdsOffPurchased;
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Rondo.Engine;
+
+namespace Rondo.Flow;
+
+/// <summary>
+/// The vector glyphs of the menus: one per bar screen, the lock, the settings cog, the sandbox, the play arrow, the
+/// coming-soon mark and the level-type badges (the latter only where no other drawing of those ids exists).
+/// </summary>
+public static class MetaSprites
+{
+    public const string Shop = "meta/shop";
+    public const string Heroes = "meta/heroes";
+    public const string Campaign = "meta/campaign";
+    public const string Dungeon = "meta/dungeon";
+    public const string Talents = "meta/talents";
+    public const string Lock = "meta/lock";
+    public const string Settings = "meta/settings";
+    public const string Sandbox = "meta/sandbox";
+    public const string Play = "meta/play";
+    public const string ComingSoon = "meta/coming_soon";
+    public const string Heart = "meta/heart";
+
+    private static readonly Color Ink = Color.White;
+
+    public static string Of(MetaHudScreenType screen) => screen switch
+    {
+        MetaHudScreenType.Shop => Shop,
+        MetaHudScreenType.HeroCollection => Heroes,
+        MetaHudScreenType.Campaign => Campaign,
+        MetaHudScreenType.Dungeon => Dungeon,
+        MetaHudScreenType.Talents => Talents,
+        _ => Campaign,
+    };
+
+    public static void RegisterAll()
+    {
+        SpriteLibrary.Register(Shop, p =>
+        {
+            // A shop awning over a counter.
+            Vector2[] awning = { new(-0.42f, 0.12f), new(0.42f, 0.12f), new(0.34f, 0.36f), new(-0.34f, 0.36f) };
+            p.Polygon(awning, Ink);
+            for (int i = 0; i < 4; i++)
+            {
+                p.Circle(new Vector2(-0.315f + i * 0.21f, 0.12f), 0.105f, Ink);
+            }
+
+            p.RoundedRect(new Vector2(0, -0.17f), new Vector2(0.7f, 0.44f), 0.06f, Ink.WithAlpha(0.9f));
+            p.RoundedRect(new Vector2(0, -0.24f), new Vector2(0.2f, 0.3f), 0.04f, new Color(0, 0, 0, 0.35f));
+        });
+        SpriteLibrary.Register(Heroes, p =>
+        {
+            // Two balls, the front one with a blade.
+            p.Circle(new Vector2(-0.18f, 0.06f), 0.24f, Ink.WithAlpha(0.55f));
+            p.Circle(new Vector2(0.1f, -0.08f), 0.28f, Ink);
+            p.Line(new Vector2(0.22f, 0.08f), new Vector2(0.44f, 0.4f), 0.09f, Ink);
+            p.Line(new Vector2(0.12f, 0.16f), new Vector2(0.32f, 0.02f), 0.07f, Ink);
+        });
+        SpriteLibrary.Register(Campaign, p =>
+        {
+            // Crossed swords over a banner.
+            p.Line(new Vector2(-0.34f, -0.34f), new Vector2(0.3f, 0.36f), 0.1f, Ink);
+            p.Line(new Vector2(0.34f, -0.34f), new Vector2(-0.3f, 0.36f), 0.1f, Ink);
+            p.Line(new Vector2(-0.36f, -0.08f), new Vector2(-0.1f, -0.36f), 0.09f, Ink);
+            p.Line(new Vector2(0.36f, -0.08f), new Vector2(0.1f, -0.36f), 0.09f, Ink);
+            p.Circle(Vector2.Zero, 0.11f, Ink);
+        });
+        SpriteLibrary.Register(Dungeon, p =>
+        {
+            // A barred gate in an arch.
+            p.Circle(new Vector2(0, 0.06f), 0.36f, Ink);
+            p.RoundedRect(new Vector2(0, -0.2f), new Vector2(0.72f, 0.5f), 0.04f, Ink);
+            for (int i = 0; i < 3; i++)
+            {
+                p.Line(new Vector2(-0.18f + i * 0.18f, -0.38f), new Vector2(-0.18f + i * 0.18f, 0.26f), 0.07f, new Color(0, 0, 0, 0.45f));
+            }
+        });
+        SpriteLibrary.Register(Talents, p =>
+        {
+            // A four-pointed spark with a small one beside it.
+            p.Polygon(Shapes.Star(4, 0.46f, 0.15f), Ink);
+            p.Polygon(Shapes.Star(4, 0.16f, 0.05f, 45f), Ink.WithAlpha(0.8f));
+        });
+        SpriteLibrary.Register(Lock, p =>
+        {
+            p.Ring(new Vector2(0, 0.14f), 0.2f, 0.09f, Ink);
+            p.RoundedRect(new Vector2(0, -0.14f), new Vector2(0.62f, 0.5f), 0.1f, Ink);
+            p.Circle(new Vector2(0, -0.1f), 0.07f, new Color(0, 0, 0, 0.55f));
+            p.Line(new Vector2(0, -0.1f), new Vector2(0, -0.26f), 0.06f, new Color(0, 0, 0, 0.55f));
+        });
+        SpriteLibrary.Register(Settings, p =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                p.Line(d * 0.2f, d * 0.42f, 0.14f, Ink);
+            }
+
+            p.Circle(Vector2.Zero, 0.3f, Ink);
+            p.Circle(Vector2.Zero, 0.12f, new Color(0, 0, 0, 0.5f));
+        });
+        SpriteLibrary.Register(Sandbox, p =>
+        {
+            // A flask.
+            Vector2[] flask = { new(-0.08f, 0.2f), new(0.08f, 0.2f), new(0.36f, -0.32f), new(-0.36f, -0.32f) };
+            p.Polygon(flask, Ink);
+            p.RoundedRect(new Vector2(0, 0.28f), new Vector2(0.18f, 0.22f), 0.03f, Ink);
+            p.Circle(new Vector2(-0.08f, -0.16f), 0.06f, new Color(0, 0, 0, 0.35f));
+            p.Circle(new Vector2(0.1f, -0.22f), 0.045f, new Color(0, 0, 0, 0.35f));
+        });
+        SpriteLibrary.Register(Play, p =>
+        {
+            Vector2[] tri = { new(-0.26f, 0.36f), new(0.38f, 0f), new(-0.26f, -0.36f) };
+            p.Polygon(tri, Ink);
+        });
+        SpriteLibrary.Register(ComingSoon, p =>
+        {
+            p.Ring(Vector2.Zero, 0.38f, 0.08f, Ink);
+            p.Line(Vector2.Zero, new Vector2(0, 0.24f), 0.08f, Ink);
+            p.Line(Vector2.Zero, new Vector2(0.18f, -0.08f), 0.08f, Ink);
+        });
+        SpriteLibrary.Register(Heart, p =>
+        {
+            p.Circle(new Vector2(-0.17f, 0.1f), 0.2f, Ink);
+            p.Circle(new Vector2(0.17f, 0.1f), 0.2f, Ink);
+            Vector2[] tip = { new(-0.36f, 0.04f), new(0.36f, 0.04f), new(0, -0.4f) };
+            p.Polygon(tip, Ink);
+        });
+
+        RegisterLevelBadges();
+        WeaponIconGlyphs.RegisterMissing();
+    }
+
+    /// <summary>The level-type badges of the campaign entries, where nothing else draws them.</summary>
+    private static void RegisterLevelBadges()
+    {
+        Badge("level_default", Color.Hex("#38C6B4"), light: false, Campaign);
+        Badge("level_default_light", Color.Hex("#38C6B4"), light: true, Campaign);
+        Badge("level_boss", Color.Hex("#FF6F61"), light: false, "boss");
+        Badge("level_boss_light", Color.Hex("#FF6F61"), light: true, "boss");
+        Badge("level_spikes", Color.Hex("#FFC145"), light: false, Dungeon);
+        Badge("level_spikes_light", Color.Hex("#FFC145"), light: true, Dungeon);
+        Badge("level_prison", Color.Hex("#A58BFF"), light: false, Dungeon);
+        Badge("level_prison_light", Color.Hex("#A58BFF"), light: true, Dungeon);
+        Badge("level_simulation", Color.Hex("#5AA9F0"), light: false, Sandbox);
+        Badge("level_simulation_light", Color.Hex("#5AA9F0"), light: true, Sandbox);
+    }
+
+    private static void Badge(string id, Color color, bool light, string glyph)
+    {
+        if (SpriteLibrary.Exists(id))
+        {
+            return;
+        }
+
+        // The light form is the washed-out look of levels further ahead.
+        var fill = light ? Color.Lerp(color, Color.White, 0.55f) : color;
+        var rim = Color.Lerp(fill, Color.Black, 0.3f);
+        SpriteLibrary.Register(id, p =>
+        {
+            p.Circle(Vector2.Zero, 0.48f, rim);
+            p.Circle(new Vector2(0, 0.025f), 0.43f, fill);
+            p.Circle(new Vector2(-0.16f, 0.2f), 0.08f, Color.White.WithAlpha(0.45f));
+            if (glyph == "boss")
+            {
+                // A crowned skull-ish face: crown over two eyes.
+                Vector2[] crown = { new(-0.24f, 0.06f), new(-0.24f, 0.26f), new(-0.12f, 0.14f), new(0, 0.3f), new(0.12f, 0.14f), new(0.24f, 0.26f), new(0.24f, 0.06f) };
+                p.Polygon(crown, Color.White);
+                p.Circle(new Vector2(-0.11f, -0.1f), 0.07f, Color.White);
+                p.Circle(new Vector2(0.11f, -0.1f), 0.07f, Color.White);
+                p.Line(new Vector2(-0.12f, -0.26f), new Vector2(0.12f, -0.26f), 0.05f, Color.White);
+                return;
+            }
+
+            // The glyph, scaled into the badge.
+            var inner = Matrix3x2.CreateScale(0.55f) * p.Matrix;
+            SpriteLibrary.Draw(p.Graphics, glyph, inner, Color.White * p.Tint);
+        });
+    }
+}

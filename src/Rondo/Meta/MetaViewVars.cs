@@ -1,0 +1,36 @@
+using Rondo.Battle;
+using Rondo.Core;
+
+namespace Rondo.Meta;
+
+/// <summary>
+/// The application-wide view state that the meta progression writes: the wallet's balances, the meta heroes and
+/// the hero the last campaign level unlocked. The game flow's application-wide view state derives from this class;
+/// the newest instance made in a run is <see cref="Current"/> (a plain one is made on first use when the flow has
+/// made none, as in tests).
+/// </summary>
+public class MetaViewVars
+{
+    private static readonly EngineScoped<Holder> Scoped = new(static () => new Holder());
+
+    public MetaViewVars() => Scoped.Value.Vars = this;
+
+    public static MetaViewVars Current => Scoped.Value.Vars ??= new MetaViewVars();
+
+    /// <summary>Balances of the currencies, kept equal to the currency service's.</summary>
+    public ObservableDictionary<CurrencyType, long> Currencies { get; } = new();
+
+    /// <summary>Amounts of the tokens, kept equal to the token service's.</summary>
+    public ObservableDictionary<TokenType, long> Tokens { get; } = new();
+
+    /// <summary>The meta heroes in the order of the heroes economy.</summary>
+    public List<MetaHeroCharacter> MetaHeroes { get; } = new();
+
+    /// <summary>The kind of the hero the last completed campaign level unlocked, until the campaign screen has announced it.</summary>
+    public WeaponType? NewUnlockedWeaponType { get; set; }
+
+    private sealed class Holder
+    {
+        public MetaViewVars? Vars;
+    }
+}

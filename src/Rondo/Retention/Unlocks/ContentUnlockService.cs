@@ -1,0 +1,206 @@
+using System.Globalization;
+using Rondo.Core;
+using Rondo.Engine;
+using Rondo.Engine.UI;
+using Rondo.Flow;
+using Rondo.Persistence;
+using Rondo.Persistence.Settings;
+using Rondo.UI;
+
+namespace Rondo.Retention;
+
+/// <summary>
+/// Decides which features are active and publishes the answer in <see cref="ViewVars.ActiveFeatures"/> (feature →
+/// true; a locked feature has no key). Tutorial-locked features follow the completed tutorial modules at progress
+/// load; level-locked ones follow the number of completed levels each time the campaign screen shows, and stay
+/// unlocked once unlocked. Features open silently for now: the introduction popup arrives with the retention screens.
+/// </summary>
+public sealed class ContentUnlockService : Service
+{
+    private ProgressData? _progress;
+
+    /// <summary>True only when the feature is active.</summary>
+    public bool IsFeatureUnlocked(FeatureContentType feature) =>
+        Get.ViewVars.ActiveFeatures.TryGetValue(feature, out bool active) && active;
+
+    /// <summary>For every level-locked feature: unlocked when it was unlocked before or enough levels are completed, else locked.</summary>
+    public void CheckFeaturesLockedByLevel()
+    {
+        var progress = Progress;
+        var settings = Get.Settings.FeatureUnlocks;
+        if (progress == null || settings == null)
+        {
+            return;
+        }
+
+        foreach (var entry in settings.LockedByLevel)
+        {
+            if (progress.UnlockedFeatures.Contains(entry.Type) || progress.CompletedLevels.Count >= RequiredLevels(entry))
+            {
+                UnlockFeature(entry.Type);
+            }
+            else
+            {
+                LockFeature(entry.Type);
+            }
+        }
+    }
+
+    /// <summary>For every tutorial-locked feature: unlocked when its module is completed, else locked.</summary>
+    public void CheckFeaturesLockedByTutorial()
+    {
+        var progress = Progress;
+        var settings = Get.Settings.FeatureUnlocks;
+        if (progress == null || settings == null)
+        {
+            return;
+        }
+
+        foreach (var entry in settings.LockedByTutorial)
+        {
+            if (entry.Id != null && progress.CompletedTutorModules.Contains(entry.Id))
+            {
+                UnlockFeature(entry.Type);
+            }
+            else
+            {
+                LockFeature(entry.Type);
+            }
+        }
+    }
+
+    /// <summary>The feature-unlock container of a HUD popup (the meta bar or the campaign screen), or null.</summary>
+    public ContentUnlockContainer? GetHudContentUnlockContainer(PopupType type) =>
+        (PopupManager.Instance?.GetPopupByType(type) as IFeatureUnlockPopup)?.ContentUnlockContainer;
+
+    protected internal override void Init()
+    {
+        base.Init();
+        Subscribe<EventProgressLoaded>(OnProgressLoaded);
+        SubscribeOnView<EventRequestShowContentUnlockNotification>(OnShowUnlockNotification);
+    }
+
+    /// <summary>The note that tells what unlocks a level-locked feature; null for a feature no level unlocks.</summary>
+    public static (string Title, string Description)? UnlockNotification(FeatureContentType type)
+    {
+        var entry = Get.Settings.FeatureUnlocks?.LockedByLevel.Find(e => e.Type == type);
+        if (entry == null)
+        {
+            return null;
+        }
+
+        return (FeatureNames.DisplayName(type), "Clear Campaign Chapter " + entry.Id + " to unlock");
+    }
+
+    private ProgressData? Progress => _progress ??= ServiceLocator.Get<ProgressService>()?.ProgressData;
+
+    private void OnProgressLoaded(EventProgressLoaded e)
+    {
+        _progress = e.Progress;
+        CheckFeaturesLockedByTutorial();
+    }
+
+    private static void OnShowUnlockNotification(EventRequestShowContentUnlockNotification request)
+    {
+        if (UnlockNotification(request.Type) is { } note)
+        {
+            ViewEventBus.Publish(new EventRequestShowCustomOverlayNotification(
+                OverlayNotificationType.CustomNotification,
+                new CustomOverlayNotificationArgs { Title = note.Title, Desctiption = note.Description },
+                false));
+        }
+    }
+
+    private void UnlockFeature(FeatureContentType type)
+    {
+        var progress = Progress;
+        if (progress != null && !progress.UnlockedFeatures.Contains(type))
+        {
+            progress.UnlockedFeatures.Add(type);
+            ServiceLocator.Get<ProgressService>()?.SaveProgress();
+        }
+
+        Get.ViewVars.ActiveFeatures[type] = true;
+    }
+
+    private static void LockFeature(FeatureContentType type) => Get.ViewVars.ActiveFeatures.Remove(type);
+
+    /// <summary>The number of completed levels that unlocks the feature; an unreadable number never unlocks it.</summary>
+    private static int RequiredLevels(FeatureUnlockSetting entry)
+    {
+        if (int.TryParse(entry.Id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int levels))
+        {
+            return levels;
+        }
+
+        Log.Error($"Feature {entry.Type} is locked by a level count that is not a whole number: '{entry.Id}'.");
+        return int.MaxValue;
+    }
+}
+
+/// <summary>A HUD popup whose parts show per feature whether it is unlocked.</summary>
+public interface IFeatureUnlockPopup
+{
+    ContentUnlockContainer? ContentUnlockContainer { get; }
+}
+
+/// <summary>One feature's two looks on a HUD: the object shown while it is unlocked and the one shown while it is locked.</summary>
+public sealed class HudContentObjectPair
+{
+    public FeatureContentType Type { get; set; }
+
+    public SceneObject? UnlockedState { get; set; }
+
+    public SceneObject? LockedState { get; set; }
+}
+
+/// <summary>A HUD rectangle that a feature's introduction flies its icon to.</summary>
+public sealed class HudContentTransformPair
+{
+    public FeatureContentType Type { get; set; }
+
+    public RectTransform? RectTransform { get; set; }
+}
+
+/// <summary>
+/// Shows, on a HUD popup, each feature's unlocked or locked look: every pair starts locked, and while the
+/// container is enabled it follows <see cref="ViewVars.ActiveFeatures"/> (at once for every key present).
+/// </summary>
+public sealed class ContentUnlockContainer : Component
+{
+    public List<HudContentObjectPair> Pairs { get; } = new();
+
+    public List<HudContentTransformPair> AnimationTargets { get; } = new();
+
+    public RectTransform? GetAnimationTarget(FeatureContentType type) =>
+        AnimationTargets.Find(t => t.Type == type)?.RectTransform;
+
+    protected override void Awake()
+    {
+        foreach (var pair in Pairs)
+        {
+            Apply(pair, false);
+        }
+    }
+
+    protected override void OnEnable() => Get.ViewVars.ActiveFeatures.Subscribe(OnFeatureChanged, true);
+
+    protected override void OnDisable() => Get.ViewVars.ActiveFeatures.UnSubscribe(OnFeatureChanged);
+
+    private void OnFeatureChanged(FeatureContentType type, bool unlocked)
+    {
+        foreach (var pair in Pairs)
+        {
+            if (pair.Type == type)
+            {
+                Apply(pair, unlocked);
+            }
+        }
+    }
+
+    private static void Apply(HudContentObjectPair pair, bool unlocked)
+    {
+        pair.UnlockedState?.SetActiveSafe(unlocked);
+        pair.LockedState?.SetActiveSafe(!unlocked);
+    }
+}
