@@ -127,55 +127,5 @@ public static class MetaSprites
             Vector2[] tip = { new(-0.36f, 0.04f), new(0.36f, 0.04f), new(0, -0.4f) };
             p.Polygon(tip, Ink);
         });
-
-        RegisterLevelBadges();
-        WeaponIconGlyphs.RegisterMissing();
-    }
-
-    /// <summary>The level-type badges of the campaign entries, where nothing else draws them.</summary>
-    private static void RegisterLevelBadges()
-    {
-        Badge("level_default", Color.Hex("#38C6B4"), light: false, Campaign);
-        Badge("level_default_light", Color.Hex("#38C6B4"), light: true, Campaign);
-        Badge("level_boss", Color.Hex("#FF6F61"), light: false, "boss");
-        Badge("level_boss_light", Color.Hex("#FF6F61"), light: true, "boss");
-        Badge("level_spikes", Color.Hex("#FFC145"), light: false, Dungeon);
-        Badge("level_spikes_light", Color.Hex("#FFC145"), light: true, Dungeon);
-        Badge("level_prison", Color.Hex("#A58BFF"), light: false, Dungeon);
-        Badge("level_prison_light", Color.Hex("#A58BFF"), light: true, Dungeon);
-        Badge("level_simulation", Color.Hex("#5AA9F0"), light: false, Sandbox);
-        Badge("level_simulation_light", Color.Hex("#5AA9F0"), light: true, Sandbox);
-    }
-
-    private static void Badge(string id, Color color, bool light, string glyph)
-    {
-        if (SpriteLibrary.Exists(id))
-        {
-            return;
-        }
-
-        // The light form is the washed-out look of levels further ahead.
-        var fill = light ? Color.Lerp(color, Color.White, 0.55f) : color;
-        var rim = Color.Lerp(fill, Color.Black, 0.3f);
-        SpriteLibrary.Register(id, p =>
-        {
-            p.Circle(Vector2.Zero, 0.48f, rim);
-            p.Circle(new Vector2(0, 0.025f), 0.43f, fill);
-            p.Circle(new Vector2(-0.16f, 0.2f), 0.08f, Color.White.WithAlpha(0.45f));
-            if (glyph == "boss")
-            {
-                // A crowned skull-ish face: crown over two eyes.
-                Vector2[] crown = { new(-0.24f, 0.06f), new(-0.24f, 0.26f), new(-0.12f, 0.14f), new(0, 0.3f), new(0.12f, 0.14f), new(0.24f, 0.26f), new(0.24f, 0.06f) };
-                p.Polygon(crown, Color.White);
-                p.Circle(new Vector2(-0.11f, -0.1f), 0.07f, Color.White);
-                p.Circle(new Vector2(0.11f, -0.1f), 0.07f, Color.White);
-                p.Line(new Vector2(-0.12f, -0.26f), new Vector2(0.12f, -0.26f), 0.05f, Color.White);
-                return;
-            }
-
-            // The glyph, scaled into the badge.
-            var inner = Matrix3x2.CreateScale(0.55f) * p.Matrix;
-            SpriteLibrary.Draw(p.Graphics, glyph, inner, Color.White * p.Tint);
-        });
     }
 }
