@@ -33,6 +33,7 @@ public static class RondoGame
         Art.GameSprites.RegisterAll();
         UI.UiTemplates.RegisterAll(host, options.Developer);
         Battle.BattleTemplates.Register(host);
+        Meta.MetaTemplates.Register(host);
         Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
         Platform.QuillKitApp.Install(host, options);

@@ -33,12 +33,12 @@ public static class BattleDemo
 /// <summary>Runs the demo's fights one wave after another and keeps the banner and counters up to date.</summary>
 internal sealed class BattleDemoDirector : Component
 {
-    private const int LevelId = 16;
+    private const int LevelId = 17;
     private const string LevelPrefab = "Level_Castle";
     private const float PauseBetweenWaves = 2f;
 
     private BattleHarness? _harness;
-    private int _wave = 2;
+    private int _wave = 3;
     private float _pause;
     private TextRenderer? _title;
     private TextRenderer? _subtitle;
@@ -95,7 +95,7 @@ internal sealed class BattleDemoDirector : Component
         {
             LevelPrefab = LevelPrefab,
             Heroes = Team.ToList(),
-            HeroLevel = 14,
+            HeroLevel = 5,
             LevelId = LevelId,
             WaveId = _wave,
         });

@@ -463,9 +463,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
-            foreach (var comp in t.SceneObject.Components)
+            // Walked by index: this runs for every collider whenever a body comes or goes, and an enumerator over
+            // the read-only list would be boxed each time.
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (comp is Body2D b && b.Native != null && ReferenceEquals(b.World, this))
+                if (components[i] is Body2D b && b.Native != null && ReferenceEquals(b.World, this))
                 {
                     return b;
                 }

@@ -10,13 +10,40 @@ namespace Rondo.Battle;
 /// What the fight reads and writes of the running level's shared state: the balls in play, the fallen heroes, the
 /// level's tuning values, its scale tier and its per-level battle managers. The game flow's level state derives from
 /// this class; the newest instance made in a run is <see cref="Current"/> (a plain one is made on first use when the
-/// flow has made none, as in the battle harness and in tests).
+/// flow has made none, as in the battle harness and in tests). A newer instance takes over the state the earlier one
+/// holds, so nothing written before the flow made its own is lost.
 /// </summary>
 public class BattleLevelVars
 {
     private static readonly EngineScoped<Holder> Scoped = new(static () => new Holder());
 
-    public BattleLevelVars() => Scoped.Value.Vars = this;
+    public BattleLevelVars()
+    {
+        var earlier = Scoped.Value.Vars;
+        if (earlier != null)
+        {
+            HeroesOnLevel = earlier.HeroesOnLevel;
+            EnemiesOnLevel = earlier.EnemiesOnLevel;
+            HeroesHistory = earlier.HeroesHistory;
+            Field = earlier.Field;
+            LevelType = earlier.LevelType;
+            CurrentScaleTier = earlier.CurrentScaleTier;
+            NewScaleTier = earlier.NewScaleTier;
+            StartBallMomentum = earlier.StartBallMomentum;
+            FreezeWhenHitBallSeconds = earlier.FreezeWhenHitBallSeconds;
+            FreezeWhenHitWeaponSeconds = earlier.FreezeWhenHitWeaponSeconds;
+            FreezeWhenHitProjectileSeconds = earlier.FreezeWhenHitProjectileSeconds;
+            IgnoreCollisionsSeconds = earlier.IgnoreCollisionsSeconds;
+            MinEnemyDamagePercent = earlier.MinEnemyDamagePercent;
+            LuckyChanceLimit = earlier.LuckyChanceLimit;
+            UltaMinDamage = earlier.UltaMinDamage;
+            ProjectileSpeed = earlier.ProjectileSpeed;
+            DamageOverTimeManager = earlier.DamageOverTimeManager;
+            SlowMotionManager = earlier.SlowMotionManager;
+        }
+
+        Scoped.Value.Vars = this;
+    }
 
     /// <summary>The running level's state.</summary>
     public static BattleLevelVars Current => Scoped.Value.Vars ??= new BattleLevelVars();
@@ -63,10 +90,6 @@ public class BattleLevelVars
     public DamageOverTimeManager? DamageOverTimeManager { get; set; }
 
     public SlowMotionManager? SlowMotionManager { get; set; }
-
-    /// <summary>The foes of a side: the enemies for heroes, the heroes for anyone else.</summary>
-    public IReadOnlyList<ICharacter> FoesOf(CharacterType side) =>
-        side == CharacterType.Hero ? EnemiesOnLevel : HeroesOnLevel;
 
     /// <summary>Loads the level's tuning values from the game economy's constants.</summary>
     public void InitEconomyValues(GameEconomy economy)

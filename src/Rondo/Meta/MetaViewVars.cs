@@ -7,13 +7,26 @@ namespace Rondo.Meta;
 /// The application-wide view state that the meta progression writes: the wallet's balances, the meta heroes and
 /// the hero the last campaign level unlocked. The game flow's application-wide view state derives from this class;
 /// the newest instance made in a run is <see cref="Current"/> (a plain one is made on first use when the flow has
-/// made none, as in tests).
+/// made none, as in tests). A newer instance takes over the state the earlier one already holds, so services that
+/// wrote before the flow made its own lose nothing.
 /// </summary>
 public class MetaViewVars
 {
     private static readonly EngineScoped<Holder> Scoped = new(static () => new Holder());
 
-    public MetaViewVars() => Scoped.Value.Vars = this;
+    public MetaViewVars()
+    {
+        var earlier = Scoped.Value.Vars;
+        if (earlier != null)
+        {
+            Currencies = earlier.Currencies;
+            Tokens = earlier.Tokens;
+            MetaHeroes = earlier.MetaHeroes;
+            NewUnlockedWeaponType = earlier.NewUnlockedWeaponType;
+        }
+
+        Scoped.Value.Vars = this;
+    }
 
     public static MetaViewVars Current => Scoped.Value.Vars ??= new MetaViewVars();
 

@@ -156,4 +156,18 @@ public sealed class BallViewTests : IDisposable
         Assert.Same(second.ViewOrigin, view.Origin);
         Assert.Equal("70", view.HealthText!.Text);
     }
+
+    [Fact]
+    public void A_ball_drifting_slowly_into_a_wall_rebounds_instead_of_sliding_along_it()
+    {
+        var wall = _f.Wall(new Vector2(2f, 0f), new Vector2(0.5f, 20f));
+        wall.Material = PhysicsMaterial.Bouncy;
+        var view = _f.HeroBall(BattleFixture.Economy(WeaponType.Sword), new Vector2(1.2f, 0f)).CurrentView!;
+        view.Body!.Velocity = new Vector2(0.5f, 3f);
+
+        _f.Step(60);
+
+        Assert.True(view.Body.Velocity.X < -0.4f, $"velocity {view.Body.Velocity}");
+        Assert.True(view.Transform.Position2D.X < 1.2f);
+    }
 }

@@ -10,12 +10,9 @@ namespace Rondo.Battle;
 /// A hero ball: defence and a damage floor on every hit taken, heals, stat power-up multipliers, poison and slices,
 /// the divine shield, death, and the weapon's growth with every counted hit.
 /// </summary>
-public sealed class HeroCharacter : BaseCharacter<HeroCharacterViewOrigin>, IDamageReceiver
+public sealed class HeroCharacter : BallCharacter<HeroCharacterViewOrigin, HeroCharacterView>
 {
     private readonly Dictionary<StatType, float> _statPowerUps = new();
-    private readonly List<PoisonDamageData> _poisonDamageData = new();
-    private readonly List<DamageOverTimeData> _damageOverTimeData = new();
-    private float _baseHealth;
     private Routine? _shieldTimer;
     private DivineShieldEffect? _divineShieldView;
     private bool _isDivineShieldActive;
@@ -24,60 +21,29 @@ public sealed class HeroCharacter : BaseCharacter<HeroCharacterViewOrigin>, IDam
     {
     }
 
-    public HeroCharacterView? CurrentView { get; private set; }
-
     /// <summary>The hero's stats and weapon numbers; null until <see cref="Init"/>.</summary>
     public WeaponEconomy? Economy { get; private set; }
 
     public bool IsDivineShieldActive => _isDivineShieldActive;
 
-    public int PoisonCount => _poisonDamageData.Count;
+    protected override List<StatValueData>? EconomyStats => Economy?.Stats;
+
+    protected override bool WeaponGrows => true;
 
     public override CharacterType Type() => CharacterType.Hero;
 
-    public override ISortingGroupOrderView? GetSortingGroupOrderView() => CurrentView;
-
-    public HeroCharacterView? GetView() => CurrentView;
-
     /// <summary>The economy's value (0 when absent) times the stat power-up's multiplier (1 when absent).</summary>
     public override float GetStat(StatType statType) =>
-        StatValueData.Find(Economy?.Stats, statType) * (_statPowerUps.TryGetValue(statType, out float m) ? m : 1f);
+        BattleStats.Find(Economy?.Stats, statType) * (_statPowerUps.TryGetValue(statType, out float m) ? m : 1f);
 
     public void Init(WeaponEconomy economy)
     {
         Economy = economy ?? throw new ArgumentNullException(nameof(economy));
-        _baseHealth = GetStat(StatType.Health);
         ViewOrigin.WeaponType = economy.WeaponType;
-        ViewOrigin.Health.Value = _baseHealth;
+        ResetHealth();
     }
 
-    /// <summary>Binds the view and listens to its weapon's strikes and projectile hits, which make the weapon grow.</summary>
-    public void SetCurrentView(HeroCharacterView? view)
-    {
-        UnbindView();
-        CurrentView = view;
-        if (view?.Weapon != null)
-        {
-            view.Weapon.CollisionWithEnemyBall += OnCollisionWithEnemyBall;
-            view.Weapon.IncrementHitCounter += OnIncrementHitCounter;
-        }
-    }
-
-    /// <summary>The sandbox editor changes one stat: health is reset to the new maximum and the weapon recomputed.</summary>
-    public void UpdateSimulationStat(StatType statType, float value)
-    {
-        var entry = Economy?.Stats.Find(s => s != null && s.StatType == statType);
-        if (entry != null)
-        {
-            entry.StatValue = value;
-        }
-
-        _baseHealth = GetStat(StatType.Health);
-        ViewOrigin.Health.Value = _baseHealth;
-        Weapon.ApplyStartValues();
-    }
-
-    public void ApplyDamage(float damage, bool triggerGetHit, bool needSlow)
+    public override void ApplyDamage(float damage, bool triggerGetHit, bool needSlow)
     {
         var health = ViewOrigin.Health;
         if (health.Value == 0f || _isDivineShieldActive || IsDestroyed)
@@ -96,24 +62,6 @@ public sealed class HeroCharacter : BaseCharacter<HeroCharacterViewOrigin>, IDam
         if (health.Value <= 0f)
         {
             Die();
-        }
-    }
-
-    public void ApplyPoison(PoisonDamageData data) => _poisonDamageData.Add(data ?? throw new ArgumentNullException(nameof(data)));
-
-    public void ApplyDamageOverTime(DamageOverTimeData data) => _damageOverTimeData.Add(data ?? throw new ArgumentNullException(nameof(data)));
-
-    public bool HasDamageOverTimeEffect(DamageOverTimeType type)
-    {
-        var first = _damageOverTimeData.Find(d => d.Type == type);
-        return first != null && !first.IsCompleted;
-    }
-
-    public void CheckDamageOverTime(float deltaTime)
-    {
-        if (!IsDestroyed)
-        {
-            DamageOverTimeTicks.Check(this, CurrentView, _poisonDamageData, _damageOverTimeData, deltaTime);
         }
     }
 
@@ -154,7 +102,7 @@ public sealed class HeroCharacter : BaseCharacter<HeroCharacterViewOrigin>, IDam
     }
 
     /// <summary>Forgets every poison entry (the wave-complete step calls it).</summary>
-    public void ClearPoison() => _poisonDamageData.Clear();
+    public void ClearPoison() => ClearPoisonEntries();
 
     /// <summary>Hits are ignored for <paramref name="shieldDuration"/> seconds of game time; a running shield is replaced.</summary>
     public void AddDivineShield(float shieldDuration)
@@ -218,25 +166,6 @@ public sealed class HeroCharacter : BaseCharacter<HeroCharacterViewOrigin>, IDam
     protected override void BeforeDestroy()
     {
         StopDivineShield();
-        UnbindView();
-    }
-
-    private void UnbindView()
-    {
-        if (CurrentView?.Weapon != null)
-        {
-            CurrentView.Weapon.CollisionWithEnemyBall -= OnCollisionWithEnemyBall;
-            CurrentView.Weapon.IncrementHitCounter -= OnIncrementHitCounter;
-        }
-    }
-
-    private void OnIncrementHitCounter() => Weapon.OnHitEnemy();
-
-    private void OnCollisionWithEnemyBall()
-    {
-        if (CurrentView?.Weapon is { CollisionApplyDamage: true })
-        {
-            Weapon.OnHitEnemy();
-        }
+        base.BeforeDestroy();
     }
 }

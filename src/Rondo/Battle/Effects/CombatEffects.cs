@@ -107,40 +107,67 @@ public sealed class SimpleVFX : AbstractBaseView
     }
 }
 
-/// <summary>The katana's slash across a ball: a line that grows and fades, in the katana's colour.</summary>
+/// <summary>
+/// The katana's slash across a ball, in the katana's colour: at a random angle a line grows over 0.2 s (in-cubic),
+/// then fades out in 0.1 s, and the effect goes back to its pool. It runs in game time.
+/// </summary>
 public sealed class KatanaSlashEffect : AbstractBaseView
 {
-    private Tween? _sequence;
+    private const float GrowTime = 0.2f;
+    private const float FadeTime = 0.1f;
+    private const float Thickness = 0.15f;
+
+    private float _elapsed;
+    private bool _running;
+    private Color _colour;
 
     public SpriteRenderer? Renderer { get; set; }
 
     public override void SwitchOn()
     {
         base.SwitchOn();
-        _sequence?.Kill();
-        var renderer = Renderer;
-        if (renderer == null)
+        if (Renderer == null)
         {
             return;
         }
 
-        renderer.Transform.LocalRotation = Rng.Range(0f, 360f);
+        Renderer.Transform.LocalRotation = Rng.Range(0f, 360f);
         var colour = SettingsScriptableObject<ColorSettings>.Asset?.GetWeaponColor(WeaponType.Katana)?.BackColor ?? Color.White;
-        renderer.Color = Color.Lerp(colour, Color.White, 0.35f);
-        renderer.Size = new Vector2(0f, 0.15f);
-        _sequence = Tween.Sequence()
-            .Append(Tween.Value(0f, 1f, 0.2f, v => renderer.Size = new Vector2(v, 0.15f)).SetEase(Ease.InCubic))
-            .Append(renderer.TweenAlpha(0f, 0.1f))
-            .AppendCallback(() => ViewGenerator.ReleaseItemView(this))
-            .SetEase(Ease.Linear)
-            .SetTarget(this);
+        _colour = Color.Lerp(colour, Color.White, 0.35f);
+        _elapsed = 0f;
+        _running = true;
+        Apply();
     }
 
     public override void OnReleased()
     {
-        _sequence?.Kill();
-        _sequence = null;
+        _running = false;
         base.OnReleased();
+    }
+
+    protected override void Update()
+    {
+        if (!_running || !IsActive)
+        {
+            return;
+        }
+
+        _elapsed += Time.DeltaTime;
+        Apply();
+        if (_elapsed >= GrowTime + FadeTime)
+        {
+            _running = false;
+            ViewGenerator.ReleaseItemView(this);
+        }
+    }
+
+    private void Apply()
+    {
+        var renderer = Renderer!;
+        float grow = Eases.Evaluate(Ease.InCubic, Math.Clamp(_elapsed / GrowTime, 0f, 1f));
+        float fade = Math.Clamp((_elapsed - GrowTime) / FadeTime, 0f, 1f);
+        renderer.Size = new Vector2(grow, Thickness);
+        renderer.Color = _colour.WithAlpha(_colour.A * (1f - fade));
     }
 }
 
@@ -163,10 +190,11 @@ public static class KatanaSlash
     }
 }
 
-/// <summary>The fireball's shock ring, growing to the blast radius.</summary>
+/// <summary>The fireball's shock ring: it grows linearly to the blast radius, coloured along its gradient, then goes back to its pool.</summary>
 public sealed class FireballExplosionEffect : AbstractBaseView
 {
-    private Tween? _tween;
+    private float _elapsed;
+    private bool _running;
 
     public RingRenderer? Ring { get; set; }
 
@@ -182,21 +210,34 @@ public sealed class FireballExplosionEffect : AbstractBaseView
 
     public void Animate(float targetRadius)
     {
-        _tween?.Kill();
         TargetRadius = targetRadius;
-        Flash?.Play();
+        Flash?.Play(false);
+        _elapsed = 0f;
+        _running = true;
         Draw(0f);
-        _tween = Tween.Value(0f, 1f, Duration, Draw)
-            .SetEase(Ease.Linear)
-            .OnComplete(() => ViewGenerator.ReleaseItemView(this))
-            .SetTarget(this);
     }
 
     public override void OnReleased()
     {
-        _tween?.Kill();
-        _tween = null;
+        _running = false;
         base.OnReleased();
+    }
+
+    protected override void Update()
+    {
+        if (!_running || !IsActive)
+        {
+            return;
+        }
+
+        _elapsed += Time.DeltaTime;
+        float v = Duration <= 0f ? 1f : _elapsed / Duration;
+        Draw(v);
+        if (v >= 1f)
+        {
+            _running = false;
+            ViewGenerator.ReleaseItemView(this);
+        }
     }
 
     private void Draw(float v)
@@ -260,7 +301,10 @@ public sealed class HitFlash : Component
 
     public float SwellAmount { get; set; } = 0.12f;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Restart();
+
+    /// <summary>Starts the flash again from full.</summary>
+    public void Restart()
     {
         _time = 0f;
         Apply(0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Engine;
 using Rondo.Persistence.Settings;
+using Rondo.UI;
 
 namespace Rondo.Battle;
 
@@ -11,8 +12,14 @@ public static class BattleLayers
     public const int Weapons = 9;
     public const int Projectiles = 10;
 
-    /// <summary>Projectiles pass through each other; everything else meets.</summary>
-    public static void Configure() => Physics2D.IgnoreLayerCollision(Projectiles, Projectiles);
+    /// <summary>Projectiles pass through each other; everything else meets. Set once per physics world.</summary>
+    public static void Configure()
+    {
+        if (!Physics2D.GetIgnoreLayerCollision(Projectiles, Projectiles))
+        {
+            Physics2D.IgnoreLayerCollision(Projectiles, Projectiles);
+        }
+    }
 }
 
 /// <summary>Drawing orders of the fight's renderers (one sorting layer, back to front).</summary>
@@ -42,10 +49,12 @@ public static class BattleTemplates
     /// <summary>The radius of a ball's body at scale 1.</summary>
     public const float BallRadius = 0.48f;
 
-    /// <summary>Registers the sprites and every template of the fight on <paramref name="host"/>.</summary>
+    /// <summary>Registers the sprites and every template of the fight on <paramref name="host"/>, and sends the fight's sounds and pulses to the interface's audio handler and vibration.</summary>
     public static void Register(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        BattleFeedback.SoundPlayer ??= PlayThroughAudioHandler;
+        BattleFeedback.HapticPlayer ??= VibrationManager.HapticVibrate;
         BattleSprites.Register();
         var colours = SettingsScriptableObject<ColorSettings>.Asset;
         WeaponArtLibrary.Register(kind =>
@@ -79,6 +88,15 @@ public static class BattleTemplates
         templates.Register(BattlePaths.KatanaSlashEffect, BuildSlashEffect);
         templates.Register(BattlePaths.FireballExplosionEffect, BuildExplosionEffect);
         templates.Register(BattlePaths.SkillEffectShield, BuildShieldEffect);
+    }
+
+    /// <summary>Plays on the audio handler of the loaded scenes; silent where there is none (the harness, tests).</summary>
+    private static void PlayThroughAudioHandler(string key)
+    {
+        if (AudioHandler.HasInstance)
+        {
+            AudioHandler.Instance?.Play(key);
+        }
     }
 
     private static SceneObject BuildBall(WeaponType kind, bool enemy)
@@ -128,10 +146,11 @@ public static class BattleTemplates
         gloss.Size = new Vector2(r * 2f, r * 2f);
         gloss.SortingOrder = BattleOrder.BallGloss;
 
+        // The weapon's hit shapes sit on its own body under the spinning root; only its picture is under the holder
+        // that mirrors it to face the spin, so turning round never reshapes the colliders.
         var rotateRoot = Child(root, "WeaponRoot");
-        var holder = Child(rotateRoot, "WeaponHolder");
         var art = WeaponArtLibrary.Get(kind);
-        var weaponObject = Child(holder, "Weapon");
+        var weaponObject = Child(rotateRoot, "Weapon");
         weaponObject.Layer = BattleLayers.Weapons;
         var weapon = AddWeaponView(weaponObject, kind);
         weapon.WeaponType = kind;
@@ -145,7 +164,8 @@ public static class BattleTemplates
             Physics2D.IgnoreCollision(sensor, circle);
         }
 
-        var picture = weaponObject.AddComponent<SpriteRenderer>();
+        var holder = Child(weaponObject, "WeaponHolder");
+        var picture = Child(holder, "Picture").AddComponent<SpriteRenderer>();
         picture.Sprite = art.Sprite;
         picture.Size = new Vector2(art.Length, art.Length);
         picture.Offset = new Vector2(0f, art.Base + art.Length * 0.5f);
@@ -195,17 +215,17 @@ public static class BattleTemplates
 
         if (enemy)
         {
-            Wire(root.AddComponent<EnemyCharacterView>(), weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
+            Wire(root.AddComponent<EnemyCharacterView>(), flash, weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
         }
         else
         {
-            Wire(root.AddComponent<HeroCharacterView>(), weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
+            Wire(root.AddComponent<HeroCharacterView>(), flash, weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
         }
 
         return root;
     }
 
-    private static void Wire<T>(GenericCharacterView<T> view, WeaponView weapon, CharacterHitbox hitbox, CircleCollider circle, Body2D body,
+    private static void Wire<T>(GenericCharacterView<T> view, HitFlash flash, WeaponView weapon, CharacterHitbox hitbox, CircleCollider circle, Body2D body,
         TextRenderer label, SceneObject hitEffect, ParticleSystem sparks, SpriteRenderer ring, SpriteRenderer fill, SceneObject rotateRoot,
         SceneObject holder, TrailRenderer trail, FastRotationView? fast, List<WeaponShadowTrigger> shadows, Color back, bool facingRight)
         where T : CharacterViewOrigin
@@ -217,6 +237,7 @@ public static class BattleTemplates
         view.HealthText = label;
         view.HealthTextSize = 0.36f;
         view.HitEffect = hitEffect;
+        view.HitFlashEffect = flash;
         view.HitVfx = sparks;
         view.OutlineRenderer = ring;
         view.BackRenderer = fill;

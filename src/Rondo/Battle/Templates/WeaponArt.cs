@@ -77,6 +77,14 @@ public static class WeaponArtLibrary
     private static WeaponArt Make(WeaponType kind, Color back, Color outline, out Action<SpritePainter> draw)
     {
         string sprite = "weapon_" + kind.ToString().ToLowerInvariant();
+        // Slim weapons are drawn wider and bolder than their outlines' numbers, so that they read at a glance on a
+        // phone-sized field; their hit boxes widen with them.
+        bool wide = kind is WeaponType.Bow or WeaponType.Shield or WeaponType.Shuriken or WeaponType.Hammer;
+        float wx = wide ? 1f : 1.45f;
+        float th = wide ? 1.35f : 1.6f;
+        Vector2 V(float x, float y) => new(x * wx, y);
+        float Th(float thickness) => thickness * th;
+        WeaponHitShape Bx(WeaponArt art, float x0, float y0, float x1, float y1) => WeaponArt.Box(art, x0 * wx, y0, x1 * wx, y1);
         switch (kind)
         {
             case WeaponType.Sword:
@@ -84,15 +92,15 @@ public static class WeaponArtLibrary
                 var blade = new[] { V(-0.065f, -0.27f), V(0.065f, -0.27f), V(0.065f, 0.36f), V(0f, 0.5f), V(-0.065f, 0.36f) };
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, -0.3f), 0.07f, outline);
+                    p.Line(V(0, -0.5f), V(0, -0.3f), Th(0.07f), outline);
                     p.Circle(V(0, -0.47f), 0.055f, Gold);
                     p.RoundedRect(V(0, -0.29f), V(0.32f, 0.065f), 0.03f, back);
                     p.Polygon(blade, Steel);
-                    p.Outline(blade, 0.012f, SteelEdge);
-                    p.Line(V(0, -0.24f), V(0, 0.38f), 0.018f, SteelEdge);
+                    p.Outline(blade, Th(0.012f), SteelEdge);
+                    p.Line(V(0, -0.24f), V(0, 0.38f), Th(0.018f), SteelEdge);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.2f, Base = 0.22f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.07f, -0.25f, 0.07f, 0.5f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.32f, Base = 0.22f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.07f, -0.25f, 0.07f, 0.5f));
             }
 
             case WeaponType.Dagger:
@@ -100,15 +108,15 @@ public static class WeaponArtLibrary
                 var blade = new[] { V(-0.085f, -0.12f), V(0.095f, -0.12f), V(0.07f, 0.25f), V(-0.01f, 0.5f), V(-0.085f, 0.22f) };
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, -0.16f), 0.085f, outline);
-                    p.Line(V(-0.04f, -0.42f), V(0.04f, -0.38f), 0.02f, back);
-                    p.Line(V(-0.04f, -0.3f), V(0.04f, -0.26f), 0.02f, back);
+                    p.Line(V(0, -0.5f), V(0, -0.16f), Th(0.085f), outline);
+                    p.Line(V(-0.04f, -0.42f), V(0.04f, -0.38f), Th(0.02f), back);
+                    p.Line(V(-0.04f, -0.3f), V(0.04f, -0.26f), Th(0.02f), back);
                     p.RoundedRect(V(0, -0.14f), V(0.3f, 0.07f), 0.035f, back);
                     p.Polygon(blade, Steel);
-                    p.Outline(blade, 0.014f, SteelEdge);
+                    p.Outline(blade, Th(0.014f), SteelEdge);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 0.85f, Base = 0.25f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.09f, -0.12f, 0.09f, 0.5f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 0.94f, Base = 0.25f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.09f, -0.12f, 0.09f, 0.5f));
             }
 
             case WeaponType.Staff:
@@ -116,15 +124,15 @@ public static class WeaponArtLibrary
                 var claw = new[] { V(-0.1f, 0.2f), V(0.1f, 0.2f), V(0.05f, 0.28f), V(-0.05f, 0.28f) };
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, 0.24f), 0.055f, Wood);
-                    p.Line(V(0.012f, -0.5f), V(0.012f, 0.22f), 0.015f, WoodDark);
+                    p.Line(V(0, -0.5f), V(0, 0.24f), Th(0.055f), Wood);
+                    p.Line(V(0.012f, -0.5f), V(0.012f, 0.22f), Th(0.015f), WoodDark);
                     p.Polygon(claw, Gold);
                     p.Circle(V(0, 0.36f), 0.15f, back.WithAlpha(0.35f));
                     p.Circle(V(0, 0.36f), 0.105f, back);
                     p.Circle(V(-0.03f, 0.39f), 0.035f, Color.White.WithAlpha(0.8f));
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.25f, Base = 0.2f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.1f, -0.05f, 0.1f, 0.47f)) with { Muzzle = art.FromSprite(0, 0.42f) };
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.38f, Base = 0.2f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.1f, -0.05f, 0.1f, 0.47f)) with { Muzzle = art.FromSprite(0, 0.42f) };
             }
 
             case WeaponType.Spear:
@@ -132,13 +140,13 @@ public static class WeaponArtLibrary
                 var head = new[] { V(0f, 0.5f), V(0.075f, 0.3f), V(0.03f, 0.2f), V(-0.03f, 0.2f), V(-0.075f, 0.3f) };
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, 0.22f), 0.04f, Wood);
+                    p.Line(V(0, -0.5f), V(0, 0.22f), Th(0.04f), Wood);
                     p.Polygon(head, Steel);
-                    p.Outline(head, 0.012f, SteelEdge);
+                    p.Outline(head, Th(0.012f), SteelEdge);
                     p.Polygon(new[] { V(-0.04f, 0.2f), V(0.04f, 0.2f), V(0.02f, 0.1f), V(-0.02f, 0.1f) }, back);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.5f, Base = 0.1f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.06f, 0.0f, 0.06f, 0.5f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.65f, Base = 0.1f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.06f, 0.0f, 0.06f, 0.5f));
             }
 
             case WeaponType.Bow:
@@ -154,19 +162,19 @@ public static class WeaponArtLibrary
                 var tip = new[] { V(0, 0.48f), V(0.05f, 0.38f), V(-0.05f, 0.38f) };
                 draw = p =>
                 {
-                    p.Line(arc[0], arc[^1], 0.012f, Color.Hex("#F4F1E8"));
+                    p.Line(arc[0], arc[^1], Th(0.012f), Color.Hex("#F4F1E8"));
                     for (int i = 0; i < arc.Length - 1; i++)
                     {
-                        p.Line(arc[i], arc[i + 1], 0.05f, i % 4 == 0 ? WoodDark : Wood);
+                        p.Line(arc[i], arc[i + 1], Th(0.05f), i % 4 == 0 ? WoodDark : Wood);
                     }
 
-                    p.Line(V(0, -0.16f), V(0, 0.4f), 0.022f, WoodDark);
+                    p.Line(V(0, -0.16f), V(0, 0.4f), Th(0.022f), WoodDark);
                     p.Polygon(tip, SteelEdge);
                     p.Polygon(new[] { V(0, -0.1f), V(0.05f, -0.18f), V(-0.05f, -0.18f) }, back);
                     p.Circle(V(0, 0.2f), 0.035f, back);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 0.95f, Base = 0.32f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.44f, -0.1f, 0.44f, 0.22f)) with { Muzzle = art.FromSprite(0, 0.45f) };
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.04f, Base = 0.32f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.44f, -0.1f, 0.44f, 0.22f)) with { Muzzle = art.FromSprite(0, 0.45f) };
             }
 
             case WeaponType.Shield:
@@ -177,13 +185,13 @@ public static class WeaponArtLibrary
                 {
                     p.Polygon(face, outline);
                     p.Polygon(Shapes.RoundedRectangle(V(0, -0.12f), V(0.8f, 0.27f), 0.09f, 5), back);
-                    p.Line(V(-0.36f, -0.12f), V(0.36f, -0.12f), 0.035f, Color.White.WithAlpha(0.35f));
+                    p.Line(V(-0.36f, -0.12f), V(0.36f, -0.12f), Th(0.035f), Color.White.WithAlpha(0.35f));
                     p.Circle(V(0, -0.12f), 0.075f, Steel);
                     p.Circle(V(0, -0.12f), 0.035f, SteelEdge);
-                    p.Outline(rim, 0.02f, Ink.WithAlpha(0.6f));
+                    p.Outline(rim, Th(0.02f), Ink.WithAlpha(0.6f));
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.0f, Base = 0.34f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.45f, -0.3f, 0.45f, 0.06f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.10f, Base = 0.34f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.45f, -0.3f, 0.45f, 0.06f));
             }
 
             case WeaponType.Shuriken:
@@ -192,11 +200,11 @@ public static class WeaponArtLibrary
                 draw = p =>
                 {
                     p.Polygon(star, Steel);
-                    p.Outline(star, 0.025f, SteelEdge);
+                    p.Outline(star, Th(0.025f), SteelEdge);
                     p.Circle(Vector2.Zero, 0.11f, back);
                     p.Circle(Vector2.Zero, 0.045f, Ink);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 0.62f, Base = 0.3f, Shapes = Array.Empty<WeaponHitShape>() };
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 0.68f, Base = 0.3f, Shapes = Array.Empty<WeaponHitShape>() };
                 var centre = art.FromSprite(0, 0);
                 return art with { Shapes = new[] { new WeaponHitShape(centre, new Vector2(0.26f, 0.26f), true) }, Muzzle = art.FromSprite(0, 0.3f) };
             }
@@ -206,13 +214,13 @@ public static class WeaponArtLibrary
                 var crescent = Crescent(V(-0.02f, 0.42f), 0.36f, 0.27f, V(-0.06f, 0.37f), 200f, 355f, 14);
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, 0.46f), 0.045f, WoodDark);
-                    p.Line(V(-0.03f, -0.1f), V(0.03f, -0.08f), 0.06f, back);
+                    p.Line(V(0, -0.5f), V(0, 0.46f), Th(0.045f), WoodDark);
+                    p.Line(V(-0.03f, -0.1f), V(0.03f, -0.08f), Th(0.06f), back);
                     p.Triangles(crescent, Color.Lerp(Steel, back, 0.55f));
                     p.Circle(V(0.0f, 0.44f), 0.04f, Ink);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.35f, Base = 0.15f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.4f, 0.12f, 0.04f, 0.5f), WeaponArt.Box(art, -0.03f, -0.1f, 0.03f, 0.46f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.49f, Base = 0.15f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.4f, 0.12f, 0.4f, 0.5f), Bx(art, -0.03f, -0.1f, 0.03f, 0.46f));
             }
 
             case WeaponType.Hammer:
@@ -220,48 +228,48 @@ public static class WeaponArtLibrary
                 var head = Shapes.RoundedRectangle(V(0, 0.33f), V(0.56f, 0.3f), 0.05f, 4);
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, 0.2f), 0.07f, Wood);
-                    p.Line(V(-0.05f, -0.42f), V(0.05f, -0.38f), 0.025f, WoodDark);
+                    p.Line(V(0, -0.5f), V(0, 0.2f), Th(0.07f), Wood);
+                    p.Line(V(-0.05f, -0.42f), V(0.05f, -0.38f), Th(0.025f), WoodDark);
                     p.Polygon(head, SteelDark);
                     p.Polygon(Shapes.RoundedRectangle(V(0, 0.33f), V(0.5f, 0.22f), 0.04f, 4), SteelEdge);
                     p.Polygon(Shapes.RoundedRectangle(V(0, 0.33f), V(0.14f, 0.3f), 0.02f, 3), back);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.15f, Base = 0.2f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.28f, 0.18f, 0.28f, 0.48f), WeaponArt.Box(art, -0.04f, -0.2f, 0.04f, 0.2f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.26f, Base = 0.2f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.28f, 0.18f, 0.28f, 0.48f), Bx(art, -0.04f, -0.2f, 0.04f, 0.2f));
             }
 
             case WeaponType.Katana:
             {
-                var blade = CurvedBlade(-0.2f, 0.5f, 0.045f, 0.06f, 12);
+                var blade = CurvedBlade(-0.2f, 0.5f, 0.045f * wx, 0.06f, 12);
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, -0.25f), 0.06f, Ink);
+                    p.Line(V(0, -0.5f), V(0, -0.25f), Th(0.06f), Ink);
                     for (int i = 0; i < 4; i++)
                     {
                         float y = -0.47f + i * 0.06f;
-                        p.Line(V(-0.03f, y), V(0.03f, y + 0.03f), 0.018f, back);
+                        p.Line(V(-0.03f, y), V(0.03f, y + 0.03f), Th(0.018f), back);
                     }
 
                     p.Circle(V(0, -0.22f), 0.06f, Gold);
                     p.Triangles(blade, Steel);
-                    p.Line(V(0.012f, -0.18f), V(0.05f, 0.45f), 0.01f, SteelEdge);
+                    p.Line(V(0.012f, -0.18f), V(0.05f, 0.45f), Th(0.01f), SteelEdge);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.45f, Base = 0.15f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.04f, -0.18f, 0.09f, 0.5f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.59f, Base = 0.15f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.08f, -0.18f, 0.08f, 0.5f));
             }
 
             case WeaponType.BubbleWand:
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, 0.16f), 0.045f, Color.Hex("#F7A8D3"));
-                    p.Line(V(0.01f, -0.5f), V(0.01f, 0.14f), 0.012f, Color.Hex("#FFFFFF").WithAlpha(0.7f));
+                    p.Line(V(0, -0.5f), V(0, 0.16f), Th(0.045f), Color.Hex("#F7A8D3"));
+                    p.Line(V(0.01f, -0.5f), V(0.01f, 0.14f), Th(0.012f), Color.Hex("#FFFFFF").WithAlpha(0.7f));
                     p.Circle(V(0, 0.32f), 0.15f, back.WithAlpha(0.22f));
-                    p.Ring(V(0, 0.32f), 0.15f, 0.045f, back);
+                    p.Ring(V(0, 0.32f), Th(0.15f), 0.045f, back);
                     p.Circle(V(-0.05f, 0.37f), 0.03f, Color.White.WithAlpha(0.85f));
                 };
                 {
-                    var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.05f, Base = 0.22f, Shapes = Array.Empty<WeaponHitShape>() };
-                    return With(art, WeaponArt.Box(art, -0.17f, 0.14f, 0.17f, 0.5f)) with { Muzzle = art.FromSprite(0, 0.35f) };
+                    var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.16f, Base = 0.22f, Shapes = Array.Empty<WeaponHitShape>() };
+                    return With(art, Bx(art, -0.17f, 0.14f, 0.17f, 0.5f)) with { Muzzle = art.FromSprite(0, 0.35f) };
                 }
 
             case WeaponType.M16:
@@ -271,28 +279,28 @@ public static class WeaponArtLibrary
                     p.RoundedRect(V(0, -0.12f), V(0.12f, 0.42f), 0.02f, Color.Hex("#3B414C"));
                     p.RoundedRect(V(0.085f, -0.14f), V(0.08f, 0.16f), 0.015f, Ink);
                     p.RoundedRect(V(0, 0.15f), V(0.1f, 0.16f), 0.02f, back);
-                    p.Line(V(0, 0.22f), V(0, 0.48f), 0.035f, Ink);
-                    p.Line(V(-0.03f, 0.0f), V(-0.03f, 0.1f), 0.02f, SteelEdge);
+                    p.Line(V(0, 0.22f), V(0, 0.48f), Th(0.035f), Ink);
+                    p.Line(V(-0.03f, 0.0f), V(-0.03f, 0.1f), Th(0.02f), SteelEdge);
                 };
                 {
-                    var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.1f, Base = 0.2f, Shapes = Array.Empty<WeaponHitShape>() };
-                    return With(art, WeaponArt.Box(art, -0.08f, -0.3f, 0.08f, 0.48f)) with { Muzzle = art.FromSprite(0, 0.48f) };
+                    var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.21f, Base = 0.2f, Shapes = Array.Empty<WeaponHitShape>() };
+                    return With(art, Bx(art, -0.08f, -0.3f, 0.08f, 0.48f)) with { Muzzle = art.FromSprite(0, 0.48f) };
                 }
 
             case WeaponType.Lightsaber:
                 draw = p =>
                 {
-                    p.Line(V(0, -0.28f), V(0, 0.48f), 0.13f, back.WithAlpha(0.35f));
-                    p.Line(V(0, -0.28f), V(0, 0.47f), 0.075f, back);
-                    p.Line(V(0, -0.27f), V(0, 0.46f), 0.032f, Color.White);
+                    p.Line(V(0, -0.28f), V(0, 0.48f), Th(0.13f), back.WithAlpha(0.35f));
+                    p.Line(V(0, -0.28f), V(0, 0.47f), Th(0.075f), back);
+                    p.Line(V(0, -0.27f), V(0, 0.46f), Th(0.032f), Color.White);
                     p.RoundedRect(V(0, -0.39f), V(0.085f, 0.22f), 0.02f, SteelEdge);
-                    p.Line(V(-0.045f, -0.42f), V(0.045f, -0.42f), 0.025f, Ink);
-                    p.Line(V(-0.045f, -0.35f), V(0.045f, -0.35f), 0.025f, Ink);
+                    p.Line(V(-0.045f, -0.42f), V(0.045f, -0.42f), Th(0.025f), Ink);
+                    p.Line(V(-0.045f, -0.35f), V(0.045f, -0.35f), Th(0.025f), Ink);
                     p.Circle(V(0.03f, -0.3f), 0.018f, Color.Hex("#FF5D5D"));
                 };
                 {
-                    var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.5f, Base = 0.12f, Shapes = Array.Empty<WeaponHitShape>() };
-                    return With(art, WeaponArt.Box(art, -0.05f, -0.25f, 0.05f, 0.48f));
+                    var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.65f, Base = 0.12f, Shapes = Array.Empty<WeaponHitShape>() };
+                    return With(art, Bx(art, -0.05f, -0.25f, 0.05f, 0.48f));
                 }
 
             case WeaponType.Trident:
@@ -302,18 +310,18 @@ public static class WeaponArtLibrary
                 var right = new[] { V(0.16f, 0.44f), V(0.195f, 0.35f), V(0.125f, 0.35f) };
                 draw = p =>
                 {
-                    p.Line(V(0, -0.5f), V(0, 0.2f), 0.045f, Color.Hex("#1E8C8C"));
-                    p.Line(V(-0.17f, 0.2f), V(0.17f, 0.2f), 0.045f, Gold);
-                    p.Line(V(-0.16f, 0.2f), V(-0.16f, 0.37f), 0.035f, Gold);
-                    p.Line(V(0.16f, 0.2f), V(0.16f, 0.37f), 0.035f, Gold);
-                    p.Line(V(0, 0.2f), V(0, 0.42f), 0.04f, Gold);
+                    p.Line(V(0, -0.5f), V(0, 0.2f), Th(0.045f), Color.Hex("#1E8C8C"));
+                    p.Line(V(-0.17f, 0.2f), V(0.17f, 0.2f), Th(0.045f), Gold);
+                    p.Line(V(-0.16f, 0.2f), V(-0.16f, 0.37f), Th(0.035f), Gold);
+                    p.Line(V(0.16f, 0.2f), V(0.16f, 0.37f), Th(0.035f), Gold);
+                    p.Line(V(0, 0.2f), V(0, 0.42f), Th(0.04f), Gold);
                     p.Polygon(prong, Steel);
                     p.Polygon(left, Steel);
                     p.Polygon(right, Steel);
                     p.Circle(V(0, 0.17f), 0.04f, back);
                 };
-                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.45f, Base = 0.12f, Shapes = Array.Empty<WeaponHitShape>() };
-                return With(art, WeaponArt.Box(art, -0.2f, 0.18f, 0.2f, 0.5f), WeaponArt.Box(art, -0.03f, -0.1f, 0.03f, 0.2f));
+                var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.59f, Base = 0.12f, Shapes = Array.Empty<WeaponHitShape>() };
+                return With(art, Bx(art, -0.2f, 0.18f, 0.2f, 0.5f), Bx(art, -0.03f, -0.1f, 0.03f, 0.2f));
             }
 
             default:
@@ -323,7 +331,6 @@ public static class WeaponArtLibrary
 
     private static WeaponArt With(WeaponArt art, params WeaponHitShape[] shapes) => art with { Shapes = shapes };
 
-    private static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>Triangles of a crescent between an outer and an inner arc.</summary>
     private static Vector2[] Crescent(Vector2 outerCentre, float outerRadius, float innerRadius, Vector2 innerCentre, float fromDeg, float toDeg, int segments)

@@ -13,6 +13,7 @@ public static class BallSetup
             return;
         }
 
+        BattleLayers.Configure();
         if (mass > 0f && float.IsFinite(mass))
         {
             body.Mass = mass;

@@ -12,10 +12,13 @@ namespace Rondo.Battle;
 /// the ball at a random angle, spins the weapon every physics step, freezes the ball for a moment when it is hit or
 /// its weapon clashes (reversing the spin on a clash) and goes back to its pool when the ball is destroyed.
 /// </summary>
-public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISortingGroupOrderView, IPointerClickHandler
+public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISortingGroupOrderView, IPointerClickHandler, IContactHandler
     where TViewOrigin : CharacterViewOrigin
 {
     public const int MAX_HITS = 100;
+
+    /// <summary>Below this speed into a wall the physics library ends a bounce without rebounding.</summary>
+    public const float LibraryBounceThreshold = 1f;
 
     /// <summary>Used as the limit when the view has no fast-spin look: never exceeded.</summary>
     private const float NoSpeedLimit = 2147483648f;
@@ -38,7 +41,11 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
     private Vector2 _velocityBeforeSlow;
     private float _freezeRemaining;
     private bool _freezeRunning;
-    private Tween? _facingTween;
+    private float _facingFrom;
+    private float _facingTo;
+    private float _facingElapsed;
+    private float _facingDuration;
+    private bool _facingRunning;
     private float _gravity;
     private WeaponColorData? _currentWeaponColorData;
     private string? _healthShown;
@@ -73,6 +80,9 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
     /// <summary>Re-activated to flash on every hit.</summary>
     public SceneObject? HitEffect { get; set; }
+
+    /// <summary>The flash on the hit effect's object, restarted on every hit.</summary>
+    public HitFlash? HitFlashEffect { get; set; }
 
     /// <summary>Hit particles, tinted with the ball's back colour.</summary>
     public ParticleSystem? HitVfx { get; set; }
@@ -133,6 +143,7 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
         origin.WeaponOrigin.WeaponHitsCount.AddListener(_onWeaponHitsCountChanged, false);
 
         _rotationDirection = IsEnemy() ? 1f : -1f;
+        _facingRunning = false;
         ApplyHolderFacing();
 
         _rotationSpeedLimit = FastRotation != null ? FastRotation.GetRotationLimitSpeed() : NoSpeedLimit;
@@ -199,8 +210,7 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
             Weapon.ClearOrigin();
         }
 
-        _facingTween?.Kill();
-        _facingTween = null;
+        _facingRunning = false;
         Origin = null;
     }
 
@@ -278,6 +288,32 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
     public void OnPointerClick(PointerEventData eventData) => Origin?.OnBallClicked?.Invoke();
 
+    /// <summary>
+    /// A ball that reaches a wall too slowly for the physics library to rebound it would slide along the wall for
+    /// good; it is bounced off here, mirrored about the wall as a bouncy ball is at any speed.
+    /// </summary>
+    public void OnCollisionEnter(Contact2D contact)
+    {
+        if (Body == null || _isMovementStopped || !Body.Simulated || !contact.CompareTag(ProjectileView.WallTag))
+        {
+            return;
+        }
+
+        var n = contact.Normal;
+        if (n.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        n = Vector2.Normalize(n);
+        var before = _velocityBeforeSlow;
+        float into = Vector2.Dot(before, n);
+        if (into > 0f && into < LibraryBounceThreshold)
+        {
+            Body.Velocity = before - 2f * into * n;
+        }
+    }
+
     public void ActivateTrail(bool active)
     {
         if (BallTrail == null)
@@ -310,7 +346,10 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
     /// <summary>A projectile struck the ball: it freezes for the level's projectile-hit time.</summary>
     public void SetHitByProjectile() => SlowDown(BattleLevelVars.Current.FreezeWhenHitProjectileSeconds);
 
-    /// <summary>Restarts the hit flash.</summary>
+    /// <summary>
+    /// Restarts the hit flash: switched on the first time; afterwards its parts start again in place, which shows the
+    /// same as switching it off and on without rebuilding its object's state on every hit.
+    /// </summary>
     public void ActivateHitEffect()
     {
         if (HitEffect == null)
@@ -318,8 +357,15 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
             return;
         }
 
-        HitEffect.SetActive(false);
-        HitEffect.SetActive(true);
+        if (!HitEffect.ActiveSelf || HitFlashEffect == null)
+        {
+            HitEffect.SetActive(false);
+            HitEffect.SetActive(true);
+            return;
+        }
+
+        HitFlashEffect.Restart();
+        HitVfx?.Play(false);
     }
 
     /// <summary>Switches fast-spin mode on while the weapon spins above the limit (when the view has the look).</summary>
@@ -384,6 +430,11 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
     protected override void Update()
     {
+        if (_facingRunning)
+        {
+            AdvanceFacing(Time.DeltaTime);
+        }
+
         if (!_freezeRunning)
         {
             return;
@@ -422,6 +473,18 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
     }
 
     private void ReleaseToPool() => ViewGenerator.ReleaseItemView(this);
+
+    private void AdvanceFacing(float deltaTime)
+    {
+        _facingElapsed += deltaTime;
+        float t = _facingDuration <= 0f ? 1f : Math.Clamp(_facingElapsed / _facingDuration, 0f, 1f);
+        float x = _facingFrom + (_facingTo - _facingFrom) * t;
+        WeaponHolder!.LocalScale = new Vector3(x, 1f, 1f);
+        if (t >= 1f)
+        {
+            _facingRunning = false;
+        }
+    }
 
     private void LaunchRandom()
     {
@@ -467,15 +530,18 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
         float duration = BattleLevelVars.Current.FreezeWhenHitWeaponSeconds;
         SlowDown(duration);
 
-        _facingTween?.Kill();
-        _facingTween = null;
+        // The holder turns linearly to face the new spin over the freeze (a running turn starts again from where it is).
         if (WeaponHolder != null)
         {
-            var holder = WeaponHolder;
-            float target = IsWeaponFacingRight ? -_rotationDirection : _rotationDirection;
-            _facingTween = Tween.To(() => holder.LocalScale.X, x => holder.LocalScale = new Vector3(x, 1f, 1f), target, duration)
-                .SetEase(Ease.Linear)
-                .SetTarget(holder);
+            _facingFrom = WeaponHolder.LocalScale.X;
+            _facingTo = IsWeaponFacingRight ? -_rotationDirection : _rotationDirection;
+            _facingElapsed = 0f;
+            _facingDuration = duration;
+            _facingRunning = true;
+            if (duration <= 0f)
+            {
+                AdvanceFacing(0f);
+            }
         }
 
         if (!IsEnemy() && enemyWeapon != null && Weapon != null)
@@ -498,7 +564,7 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
             return;
         }
 
-        string text = BigNumbersUtils.GetNumberWithLiteralAppendix((long)MathF.Ceiling(health));
+        string text = HealthLabels.Of((long)MathF.Ceiling(health));
         _healthShown = text;
         HealthText.Text = text;
         HealthText.Size = text.Length < 4 ? HealthTextSize : HealthTextSize * 0.9f;

@@ -102,7 +102,7 @@ public abstract class BaseWeapon
     /// <summary>What a recomputing kind does right after storing a stat multiplier.</summary>
     protected virtual void RecomputeForStatPowerUp() => UpdateWeaponValue();
 
-    protected float EconomyStat(StatType statType) => StatValueData.Find(Economy.Stats, statType);
+    protected float EconomyStat(StatType statType) => BattleStats.Find(Economy.Stats, statType);
 
     protected float Multiplier(StatType statType) => StatPowerUps.TryGetValue(statType, out float m) ? m : 1f;
 

@@ -20,7 +20,8 @@ public sealed class HeroesService : Service
     public const string DeckSizeConstant = "MaxSlotsInBattleDeck";
     public const string ReviveAdPlacement = "ad_rewarded_ball_revive";
 
-    private const int _maxDeckLevelDelta = 10;
+    /// <summary>A slot this many levels above the lowest deck slot cannot be upgraded.</summary>
+    public const int MaxDeckLevelDelta = 10;
 
     private ProgressService? _progressService;
     private TokenSystem? _tokenSystem;
@@ -35,8 +36,6 @@ public sealed class HeroesService : Service
     public List<BattleDeckSlot> BattleDeck { get; } = new();
 
     public int DeckSize => _deckSize;
-
-    public static int MaxDeckLevelDelta => _maxDeckLevelDelta;
 
     /// <summary>The talents' stat list added to every hero; null until the talents plug in.</summary>
     public Func<IReadOnlyList<StatValueData>?>? TalentStatsProvider { get; set; }
@@ -422,7 +421,7 @@ public sealed class HeroesService : Service
         bool any = false;
         foreach (var slot in BattleDeck)
         {
-            slot.CheckCanUpgrade(heroExp, lowest, _maxDeckLevelDelta);
+            slot.CheckCanUpgrade(heroExp, lowest, MaxDeckLevelDelta);
             any |= slot.Origin.CanUpgrade.Value;
         }
 

@@ -2,6 +2,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Monetization;
 using Rondo.Persistence;
+using Rondo.UI;
 
 namespace Rondo.Meta;
 
@@ -11,14 +12,6 @@ public sealed class EventViewRewardClaimEffect : EventBase
     public EventViewRewardClaimEffect(RewardDataEntity rewardDataEntity) => RewardDataEntity = rewardDataEntity;
 
     public RewardDataEntity RewardDataEntity { get; }
-}
-
-/// <summary>View bus: show what was just granted (answered by the reward-obtained popup).</summary>
-public sealed class EventRequestShowRewardObtained : EventBase
-{
-    public EventRequestShowRewardObtained(RewardDataEntity[] rewards) => Rewards = rewards;
-
-    public RewardDataEntity[] Rewards { get; }
 }
 
 /// <summary>The gear service as the reward service sees it.</summary>
@@ -35,7 +28,7 @@ public interface IGearChestReceiver
 
 /// <summary>
 /// Grants any array of reward entities: each goes to its owner (wallet, gear, chests, paid offers) with the source
-/// tag; with animation the claim effects play and the reward-obtained popup is asked for. The progress file is
+/// tag; with animation the claim effects play and the reward-obtained popup opens. The progress file is
 /// always written at once afterwards.
 /// </summary>
 public sealed class RewardArrayApplierService : Service
@@ -72,7 +65,7 @@ public sealed class RewardArrayApplierService : Service
 
         if (withAnimation && data.Length > 0)
         {
-            ViewEventBus.Publish(new EventRequestShowRewardObtained(data));
+            PopupManager.Instance?.ShowPopup(PopupType.RewardObtainedPopup, data);
         }
 
         _progressService?.ForceSaveProgress();

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Rondo.Battle;
+using Rondo.Engine;
+
+namespace Rondo.Bench;
+
+/// <summary>
+/// One simulated minute (3,600 frames of 1/60 s, 3,000 physics steps) of a 40-ball fight, headless: 20 heroes of
+/// mixed weapon kinds against 20 enemies of the campaign, on a level template from the built-in data. Every ball's
+/// health is raised so that all 40 stay on the field for the whole minute, which keeps the load steady: weapons
+/// spin, strike, clash and grow, ranged weapons fire bursts, balls freeze, poison and slices tick.
+/// The benchmark's own figure is the whole minute; probes around the physics world's step split each frame into
+/// physics (the solver, transform sync and write-back, and the dispatch of contacts, which runs the weapons' and
+/// projectiles' contact rules) and the rest of the frame (the battle's per-frame logic and the engine around it),
+/// and count the bytes allocated per frame once the fight is under way; they are printed after each iteration.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class BattleBenchmarks
+{
+    public const int Frames = 3600;
+    private const int SteadyFrom = 300;
+
+    private static readonly WeaponType[] HeroKinds =
+    {
+        WeaponType.Sword, WeaponType.Dagger, WeaponType.Staff, WeaponType.Spear, WeaponType.Bow, WeaponType.Shield,
+        WeaponType.Shuriken, WeaponType.Scythe, WeaponType.Hammer, WeaponType.Katana, WeaponType.BubbleWand,
+        WeaponType.M16, WeaponType.Lightsaber, WeaponType.Trident,
+    };
+
+    private static readonly string[] EnemyIds =
+    {
+        "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "shuriken_4", "scythe_4", "hammer_4", "katana_4",
+        "bubblewand_4", "m16_4", "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "katana_4", "m16_4",
+    };
+
+    private EngineHost? _host;
+    private string? _dir;
+    private StepProbe? _probe;
+
+    [IterationSetup]
+    public void SetUp()
+    {
+        Log.ConsoleEnabled = false;
+        _dir = Path.Combine(Path.GetTempPath(), "rondo-bench-battle-" + Guid.NewGuid().ToString("N"));
+        _host = new EngineHost(new EngineOptions
+        {
+            DataDirectory = _dir,
+            Clock = new FakeClock(),
+            Seed = 11,
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+        _host.Scenes.RegisterBuilder("Battle", _ =>
+        {
+            BattleTemplates.Register(_host);
+            BattleArena.RegisterTemplates(_host);
+        });
+        _host.Boot("Battle");
+        var harness = BattleHarness.Build(new BattleSetup
+        {
+            LevelPrefab = "Level_Arena",
+            Heroes = HeroKinds.ToList(),
+            HeroLevel = 10,
+            EnemyIds = EnemyIds.ToList(),
+            WithCamera = false,
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            harness.Heroes.SpawnHero(HeroKinds[i * 2]);
+        }
+
+        var vars = BattleLevelVars.Current;
+        foreach (var hero in vars.HeroesOnLevel)
+        {
+            hero.ViewOrigin.Health.Value = 1_000_000f;
+        }
+
+        foreach (var enemy in vars.EnemiesOnLevel)
+        {
+            enemy.ViewOrigin.Health.Value = 1_000_000f;
+        }
+
+        if (vars.HeroesOnLevel.Count + vars.EnemiesOnLevel.Count != 40)
+        {
+            throw new InvalidOperationException("The fight does not hold 40 balls.");
+        }
+
+        _probe = StepProbe.Install(_host);
+    }
+
+    [Benchmark]
+    public int OneMinuteFight()
+    {
+        var host = _host!;
+        var probe = _probe!;
+        for (int i = 0; i < Frames; i++)
+        {
+            if (i == SteadyFrom)
+            {
+                probe.BeginSteady();
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            host.Frame(1f / 60f);
+            probe.FrameTicks += Stopwatch.GetTimestamp() - start;
+        }
+
+        probe.EndSteady(Frames - SteadyFrom);
+        return BattleLevelVars.Current.HeroesOnLevel.Count + BattleLevelVars.Current.EnemiesOnLevel.Count;
+    }
+
+    [IterationCleanup]
+    public void TearDown()
+    {
+        var p = _probe!;
+        double frameMs = p.FrameTicks * 1000.0 / Stopwatch.Frequency / Frames;
+        double physicsMs = p.PhysicsTicks * 1000.0 / Stopwatch.Frequency / Frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// Battle frame: {frameMs:0.000} ms = physics {physicsMs:0.000} ms + battle logic and engine {frameMs - physicsMs:0.000} ms; " +
+            $"steady frames allocate {p.SteadyBytesPerFrame:0} B (physics {p.PhysicsBytes / (double)Frames:0} B); balls on the field at the end: {BattleLevelVars.Current.HeroesOnLevel.Count + BattleLevelVars.Current.EnemiesOnLevel.Count}"));
+        string dir = _dir!;
+        _host!.Dispose();
+        _host = null;
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Two frame systems around the physics world's fixed step that add up its time, and a counter of steady-state allocations.</summary>
+    private sealed class StepProbe
+    {
+        private long _opened;
+        private long _steadyStart;
+
+        public long PhysicsTicks;
+        public long PhysicsBytes;
+        private long _openedBytes;
+        public long FrameTicks;
+        public double SteadyBytesPerFrame;
+
+        public static StepProbe Install(EngineHost host)
+        {
+            var probe = new StepProbe();
+            host.AddSystem(new Edge(probe, true));
+            host.AddSystem(new Edge(probe, false));
+            return probe;
+        }
+
+        public void BeginSteady() => _steadyStart = GC.GetAllocatedBytesForCurrentThread();
+
+        public void EndSteady(int frames) => SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _steadyStart) / (double)frames;
+
+        private sealed class Edge : IFrameSystem
+        {
+            private readonly StepProbe _probe;
+            private readonly bool _opens;
+
+            public Edge(StepProbe probe, bool opens)
+            {
+                _probe = probe;
+                _opens = opens;
+            }
+
+            public int Order => _opens ? int.MinValue : int.MaxValue;
+
+            public void FixedStep(float deltaTime)
+            {
+                if (_opens)
+                {
+                    _probe._opened = Stopwatch.GetTimestamp();
+                    _probe._openedBytes = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else
+                {
+                    _probe.PhysicsTicks += Stopwatch.GetTimestamp() - _probe._opened;
+                    _probe.PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - _probe._openedBytes;
+                }
+            }
+        }
+    }
+}
