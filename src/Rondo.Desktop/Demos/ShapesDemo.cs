@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rondo.Engine;
+using Palette = Rondo.UI.UiPalette;
 
 namespace Rondo.Desktop.Demos;
 
@@ -10,20 +11,6 @@ namespace Rondo.Desktop.Demos;
 /// </summary>
 internal static class ShapesDemo
 {
-    public static class Palette
-    {
-        public static readonly Color Background = Color.Hex("#121A33");
-        public static readonly Color Panel = Color.Hex("#1C2747");
-        public static readonly Color PanelEdge = Color.Hex("#2C3C6B");
-        public static readonly Color Text = Color.Hex("#F6F0E1");
-        public static readonly Color MutedText = Color.Hex("#8C9CC6");
-        public static readonly Color Coral = Color.Hex("#FF6F61");
-        public static readonly Color Amber = Color.Hex("#FFC145");
-        public static readonly Color Teal = Color.Hex("#38C6B4");
-        public static readonly Color Sky = Color.Hex("#5AA9F0");
-        public static readonly Color Lavender = Color.Hex("#A58BFF");
-    }
-
     public static string Register(EngineHost host)
     {
         var name = DemoScenes.SceneName("shapes");
@@ -129,7 +116,7 @@ internal sealed class ShapesDirector : Component
 {
     private static readonly Color[] RingColors =
     {
-        ShapesDemo.Palette.Teal, ShapesDemo.Palette.Sky, ShapesDemo.Palette.Lavender, ShapesDemo.Palette.Coral,
+        Palette.Teal, Palette.Sky, Palette.Lavender, Palette.Coral,
     };
 
     public ShapeRenderer? Star { get; set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.UI;
+using Palette = Rondo.UI.UiPalette;
 
 namespace Rondo.Desktop.Demos;
 
@@ -18,24 +19,6 @@ public static class UiDemo
     public const string StarSprite = "demo/star";
     public const string SwordSprite = "demo/sword";
     public const string ShieldSprite = "demo/shield";
-
-    public static class Palette
-    {
-        public static readonly Color Background = Color.Hex("#121A33");
-        public static readonly Color Dim = new(0.03f, 0.05f, 0.1f, 0.55f);
-        public static readonly Color Panel = Color.Hex("#1C2747");
-        public static readonly Color PanelEdge = Color.Hex("#2C3C6B");
-        public static readonly Color Row = Color.Hex("#24325A");
-        public static readonly Color Track = Color.Hex("#0F1630");
-        public static readonly Color Text = Color.Hex("#F6F0E1");
-        public static readonly Color MutedText = Color.Hex("#8C9CC6");
-        public static readonly Color DarkText = Color.Hex("#2A1E08");
-        public static readonly Color Coral = Color.Hex("#FF6F61");
-        public static readonly Color Amber = Color.Hex("#FFC145");
-        public static readonly Color Teal = Color.Hex("#38C6B4");
-        public static readonly Color Sky = Color.Hex("#5AA9F0");
-        public static readonly Color Lavender = Color.Hex("#A58BFF");
-    }
 
     /// <summary>Registers the scene and returns its name, ready for <see cref="EngineHost.Boot"/>.</summary>
     public static string Register(EngineHost host)

@@ -11,7 +11,7 @@ public sealed class SplashScreen : Core.MonoSingleton<SplashScreen>
 /// <summary>What the start-up scene shows while the game gets ready: the camera, the title and a loading line.</summary>
 internal static class SplashView
 {
-    public static readonly Color Background = Color.Hex("#121A33");
+    public static readonly Color Background = UI.UiPalette.Background;
 
     public static SceneObject Build()
     {
@@ -27,12 +27,12 @@ internal static class SplashView
         var disc = ball.AddComponent<ShapeRenderer>();
         disc.Kind = ShapeKind.Circle;
         disc.Radius = 0.9f;
-        disc.Color = Color.Hex("#FFC145");
+        disc.Color = UI.UiPalette.Amber;
         disc.OutlineWidth = 0.08f;
         disc.OutlineColor = Color.Hex("#C98A12");
 
-        AddText(root, "Title", "Rondo", new Vector2(0, -0.6f), 1.1f, Color.Hex("#F6F0E1"), bold: true);
-        AddText(root, "Status", "Loading…", new Vector2(0, -1.6f), 0.32f, Color.Hex("#8C9CC6"), bold: false);
+        AddText(root, "Title", "Rondo", new Vector2(0, -0.6f), 1.1f, UI.UiPalette.Text, bold: true);
+        AddText(root, "Status", "Loading…", new Vector2(0, -1.6f), 0.32f, UI.UiPalette.MutedText, bold: false);
         return root;
     }
 
