@@ -84,3 +84,102 @@ public sealed class WeaponPowerUp : PowerUp
         WeaponValue = LevelEconomy?.Value ?? 0f;
     }
 }
+
+/// <summary>A new hero of the weapon named by the card's P1.</summary>
+public sealed class AddCharacterPowerUp : PowerUp
+{
+    public AddCharacterPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+        if (Enum.TryParse<WeaponType>(economy.P1, false, out var weapon))
+        {
+            WeaponType = weapon;
+        }
+        else
+        {
+            Log.Error("AddCharacterPowerUp: Cannot parse WeaponType from PowerUpEconomy.P1: " + economy.P1);
+        }
+    }
+
+    public WeaponType WeaponType { get; }
+
+    public override string? GetPowerUpDescription() => PowerUpText.Format(LevelEconomy?.Description, Economy.P1);
+}
+
+/// <summary>Doubles the heroes of the weapon named by the card's P1.</summary>
+public sealed class DoubleCharacterPowerUp : PowerUp
+{
+    public DoubleCharacterPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+        if (Enum.TryParse<WeaponType>(economy.P1, false, out var weapon))
+        {
+            WeaponType = weapon;
+        }
+        else
+        {
+            Log.Error("DoubleCharacterPowerUp: Cannot parse WeaponType from PowerUpEconomy.P1: " + economy.P1);
+        }
+    }
+
+    public WeaponType WeaponType { get; }
+
+    public override string? GetPowerUpDescription() => PowerUpText.Format(LevelEconomy?.Description, Economy.P1);
+}
+
+/// <summary>Restores a share of every hero's maximum health.</summary>
+public sealed class HealPowerUp : PowerUp
+{
+    public HealPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+    }
+
+    public float HealAmount => LevelEconomy?.Value ?? 0f;
+}
+
+/// <summary>Makes the power-up object of the right kind for an economy line.</summary>
+public static class PowerUpFactory
+{
+    public static PowerUp CreatePowerUp(PowerUpEconomy economy, int level)
+    {
+        ArgumentNullException.ThrowIfNull(economy);
+        if (economy.PowerUpGroup == PowerUpGroup.Weapon)
+        {
+            return new WeaponPowerUp(economy, level);
+        }
+
+        return economy.PowerUpType switch
+        {
+            PowerUpType.StatPowerUp => new StatPowerUp(economy, level),
+            PowerUpType.AddCharacter => new AddCharacterPowerUp(economy, level),
+            PowerUpType.DoubleCharacterAmount => new DoubleCharacterPowerUp(economy, level),
+            PowerUpType.HealTeam1 or PowerUpType.HealTeam2 or PowerUpType.HealTeam3 => new HealPowerUp(economy, level),
+            _ => throw new ArgumentOutOfRangeException("PowerUpType", economy.PowerUpType, "Unsupported PowerUpType: " + economy.PowerUpType),
+        };
+    }
+
+    /// <summary>True for the three team heals.</summary>
+    public static bool IsHealPowerUp(PowerUpType type) => (int)type is >= 3 and <= 5;
+}
+
+internal static class PowerUpText
+{
+    /// <summary>A card text with the weapon's name in place of {0}; the text as it stands when it is not a valid format.</summary>
+    public static string? Format(string? description, string? weaponName)
+    {
+        if (description == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, description, weaponName ?? string.Empty);
+        }
+        catch (FormatException)
+        {
+            return description;
+        }
+    }
+}

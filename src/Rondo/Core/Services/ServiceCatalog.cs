@@ -37,7 +37,7 @@ internal static class ServiceCatalog
         // typeof(IAPManager),
         // typeof(RewardInfoService),
         typeof(Rondo.Persistence.AppRatingService),
-        // typeof(PowerUpInfoSelectionService),
+        typeof(Rondo.Battle.PowerUpInfoSelectionService),
         // typeof(UltimateSkillsService),
         typeof(Rondo.Meta.TalentsService),
         // typeof(SimulationEnergyService),

@@ -9,7 +9,7 @@ namespace Rondo.Meta;
 /// the bonus on the level's soft-currency reward. The level stage makes it once and initialises it with each level;
 /// the three counters survive an interrupted level through the level snapshot.
 /// </summary>
-public sealed class TalentsBonusManager : BaseManager
+public sealed class TalentsBonusManager : BaseManager, IPowerUpTalents
 {
     private TalentsService? _talentsService;
     private HeroesService? _heroesService;
