@@ -26,6 +26,8 @@ internal sealed record DesktopOptions
     public string? Demo { get; init; }
 
     public bool Developer { get; init; }
+
+    public string? DevScene { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -48,6 +50,7 @@ internal static partial class CommandLine
           --window WxH           window (or headless screen) size in pixels (default: 540x960)
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
+          --dev-scene NAME       with --dev: play level 1 by itself up to a moment: {string.Join(", ", Rondo.Flow.DevScenario.Names)}
           --help                 show this text
 
         """;
@@ -79,6 +82,18 @@ internal static partial class CommandLine
                 case "--dev":
                     o = o with { Developer = true };
                     break;
+                case "--dev-scene":
+                {
+                    var v = Value();
+                    if (v == null || !Rondo.Flow.DevScenario.Names.Contains(v))
+                    {
+                        return Fail("--dev-scene needs one of: " + string.Join(", ", Rondo.Flow.DevScenario.Names) + ".");
+                    }
+
+                    o = o with { DevScene = v };
+                    break;
+                }
+
                 case "--data-dir":
                 {
                     var v = Value();
