@@ -37,6 +37,7 @@ public static class RondoGame
         UI.UiTemplates.RegisterAll(host, options.Developer);
         Battle.BattleTemplates.Register(host);
         Meta.MetaTemplates.Register(host);
+        Battle.PowerUpTemplates.Register(host);
         Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
         Platform.QuillKitApp.Install(host, options);

@@ -21,10 +21,42 @@ public abstract class PowerUp
 
     public int Level => LevelEconomy?.Level ?? 0;
 
-    public bool IsMaxLevel => Economy.Levels.Count > 0 && Level == Economy.Levels.Max(l => l.Level);
+    public bool IsMaxLevel => Economy.Levels.Count > 0 && Level >= Economy.Levels.Max(l => l?.Level ?? 0);
 
-    /// <summary>The current row becomes the line's first row of <paramref name="level"/>.</summary>
-    public virtual void SetLevel(int level) => LevelEconomy = Economy.Levels.Find(l => l != null && l.Level == level);
+    /// <summary>
+    /// The current row becomes the line's first row of <paramref name="level"/>. A line without that level (an old
+    /// save, an economy that lost levels) takes its highest row below it, with a log line; none when there is none.
+    /// </summary>
+    public virtual void SetLevel(int level)
+    {
+        PowerUpLevelEconomy? exact = null;
+        PowerUpLevelEconomy? below = null;
+        foreach (var row in Economy.Levels)
+        {
+            if (row == null)
+            {
+                continue;
+            }
+
+            if (row.Level == level)
+            {
+                exact = row;
+                break;
+            }
+
+            if (row.Level < level && (below == null || row.Level > below.Level))
+            {
+                below = row;
+            }
+        }
+
+        if (exact == null && below != null)
+        {
+            Log.Warning($"PowerUp {Economy.PowerUpType} {Economy.P1} has no level {level}; level {below.Level} is used.");
+        }
+
+        LevelEconomy = exact ?? below;
+    }
 
     public virtual string? GetPowerUpDescription() => LevelEconomy?.Description;
 

@@ -164,12 +164,12 @@ public sealed class PowerUpManager : BaseManager
         FillDeck();
         foreach (var row in rows)
         {
-            if (row == null)
+            if (!IsUsable(row))
             {
                 continue;
             }
 
-            if (row.PowerUpGroup == PowerUpGroup.Weapon)
+            if (row!.PowerUpGroup == PowerUpGroup.Weapon)
             {
                 if (TryParseWeapon(row.PowerUpType, out var weapon) && !IsOnLevelOrFallen(weapon))
                 {
@@ -360,7 +360,7 @@ public sealed class PowerUpManager : BaseManager
         else if (!last.IsMaxLevel)
         {
             var next = SafeCreate(last.Economy, last.Level + 1);
-            if (next?.LevelEconomy != null)
+            if (next?.LevelEconomy != null && next.Level == last.Level + 1)
             {
                 pair.Add(next);
             }
@@ -814,6 +814,37 @@ public sealed class PowerUpManager : BaseManager
     private static bool IsOnLevelOrFallen(WeaponType weapon) => IsOnLevel(weapon) || Vars.HeroesHistory.ContainsKey(weapon);
 
     private static bool TryParseWeapon(PowerUpType type, out WeaponType weapon) => Enum.TryParse(type.ToString(), false, out weapon);
+
+    /// <summary>A row the offers can use: a known kind with levels; a stat row names a stat. Others are logged and skipped.</summary>
+    private static bool IsUsable(PowerUpEconomy? row)
+    {
+        if (row == null)
+        {
+            return false;
+        }
+
+        string? problem = null;
+        if (!Enum.IsDefined(row.PowerUpType) || !Enum.IsDefined(row.PowerUpGroup))
+        {
+            problem = "unknown kind";
+        }
+        else if (row.Levels == null || row.Levels.Count == 0)
+        {
+            problem = "no levels";
+        }
+        else if (row.PowerUpType == PowerUpType.StatPowerUp && !Enum.TryParse<StatType>(row.P1, false, out _))
+        {
+            problem = "no stat named " + row.P1;
+        }
+
+        if (problem == null)
+        {
+            return true;
+        }
+
+        Log.Warning($"PowerUp row {row.PowerUpGroup} {row.PowerUpType} {row.P1} skipped: {problem}.");
+        return false;
+    }
 
     private void SpawnNewHero(WeaponType weapon)
     {

@@ -130,6 +130,17 @@ public sealed class AdsService : Service, IRewardedVideoService
         }
     }
 
+    /// <summary>Puts another ad network under a new live controller (tests, or a real network).</summary>
+    public void UseNetwork(IAdNetwork network)
+    {
+        ArgumentNullException.ThrowIfNull(network);
+        _controller?.RemoveRewardedVideoAvailabilityListener(_onAvailability);
+        _controller = null;
+        _controllers.Clear();
+        Network = network;
+        CreateAdsController(AdsControllerType.Ads);
+    }
+
     /// <summary>Keeps the live controller; with ad removal now owned, hides the banner.</summary>
     public bool TryCreateNewAdsController()
     {
