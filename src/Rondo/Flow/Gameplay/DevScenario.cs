@@ -64,10 +64,10 @@ public sealed class DevScenario : Component
                 return;
             }
 
-            var offer = Get.LevelViewVars.PowerUpManager?.LastArgs?.PowerUps;
-            if (offer is { Count: > 0 } && Time.UnscaledTime > 0)
+            var cards = Get.LevelViewVars.PowerUpManager?.LastArgs?.PowerUps;
+            if (cards is { Count: > 0 } && popups.GetPopupByType<AbstractPopupBase>(PopupType.PowerUpRewardPopup)?.State == UIElementState.Opened)
             {
-                ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = offer[0] });
+                ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = cards[0] });
             }
 
             return;
@@ -75,7 +75,12 @@ public sealed class DevScenario : Component
 
         if (popups.IsPopupShowed(PopupType.PowerUpLuckyChancePopup))
         {
-            popups.GetPopupByType<AbstractPopupBase>(PopupType.PowerUpLuckyChancePopup)?.HandleCloseButton();
+            if (popups.GetPopupByType<AbstractPopupBase>(PopupType.PowerUpLuckyChancePopup)?.State == UIElementState.Opened)
+            {
+                var offer = popups.GetPopupByType<PowerUpLuckyChancePopup>(PopupType.PowerUpLuckyChancePopup)?.PowerUps;
+                ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = offer, NeedClaim = false });
+            }
+
             return;
         }
 

@@ -217,6 +217,7 @@ public sealed class GameplayStage : AbstractStageBase
         if (_stageController?.Stage?.StageId is SubStageName name)
         {
             Get.LevelViewVars.CurrentSubStage.Value = name;
+            Log.Info("Level sub-stage: " + name);
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class HeroHudWidget : AbstractBaseViewUI
         var revive = UIFactory.Create("Revive", r);
         revive.Stretch(8, 8, 8, 152);
         widget._reviveHolder = revive.SceneObject;
-        widget._reviveButton = UIFactory.CreateButton("ReviveButton", revive, "Revive", UiPalette.Teal, UiPalette.DarkText, 28, 22);
+        widget._reviveButton = UIFactory.CreateButton("HeroReviveButton", revive, "Revive", UiPalette.Teal, UiPalette.DarkText, 28, 22);
         widget._reviveButton.RectTransform.Stretch(6, 6, 2, 2);
         revive.SceneObject.SetActive(false);
         return card.SceneObject;

@@ -55,6 +55,9 @@ public sealed class LastChancePopup : AbstractPopupBase
     protected override void OnShow(object? args)
     {
         base.OnShow(args);
+
+        // Every revive here is a rewarded video: ask the ads for a fresh answer, as an ad button does when it shows.
+        ViewEventBus.Publish(new EventRequestRewardedVideoRefresh());
         _viewPool = new ViewPool<LastChanceHeroWidget>(_widgetsHolder!, LastChanceHeroWidget.PrefabPath);
         _args = args as List<HeroCharacterViewOrigin> ?? new List<HeroCharacterViewOrigin>();
         foreach (var origin in _args)
