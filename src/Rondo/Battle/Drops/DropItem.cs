@@ -51,6 +51,15 @@ public sealed class DropItem : AbstractBaseView, IContactHandler
         var other = contact.Other;
         if (other.SceneObject.GetComponent<HeroCharacterView>() != null || IsHeroWeapon(other))
         {
+            Collect();
+        }
+    }
+
+    /// <summary>A hero reached the pickup.</summary>
+    internal void Collect()
+    {
+        if (IsActive)
+        {
             OnPickup?.Invoke(this);
         }
     }
