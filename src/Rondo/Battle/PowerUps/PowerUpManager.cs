@@ -76,6 +76,11 @@ public sealed class PowerUpManager : BaseManager
             }
         }
 
+        if (Heroes != null)
+        {
+            PowerUpIcon.MetaHeroHealth = Heroes.GetMetaHeroHealth;
+        }
+
         SubscribeOnView<EventRequestShowPopup>(OnShowPopupRequested);
         SubscribeOnView<EventRequestSelectPowerUp>(OnPowerUpSelectRequested);
         SubscribeOnView<EventRequestRerollPowerUps>(OnRerollPowerUpsRequested);

@@ -11,7 +11,7 @@ namespace Rondo.Battle;
 /// <summary>The layout shared by the power-up popups: a title over a row of cards on the dimmed field.</summary>
 internal static class PowerUpLayout
 {
-    public const float CardGap = 36f;
+    public const float CardGap = 44f;
 
     public static (T Popup, RectTransform Content) Build<T>(PopupType type, string title, string? subtitle)
         where T : AbstractPopupBase, new()

@@ -231,7 +231,7 @@ public sealed class PowerUpIcon : Component
 /// </summary>
 public sealed class PowerUpRewardWidget : Component
 {
-    public const float CardWidth = 320f;
+    public const float CardWidth = 300f;
     public const float CardHeight = 600f;
 
     private Tween? _sequence;
@@ -290,12 +290,12 @@ public sealed class PowerUpRewardWidget : Component
         flame.RectTransform.SetPlacement(new Vector2(0, 0.55f), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
         widget.MythicFlame = flame.SceneObject;
 
-        widget.IconWidget = PowerUpIcon.Build("PowerUpIcon", frame.RectTransform, 190);
-        RectTransform.Of(widget.IconWidget.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(190, 190));
+        widget.IconWidget = PowerUpIcon.Build("PowerUpIcon", frame.RectTransform, 200);
+        RectTransform.Of(widget.IconWidget.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(200, 200));
 
-        widget.DescriptionText = UIFactory.CreateText("Description", frame.RectTransform, string.Empty, 36, UiPalette.Text, Alignment.MiddleCenter, bold: true);
+        widget.DescriptionText = UIFactory.CreateText("Description", frame.RectTransform, string.Empty, 38, UiPalette.Text, Alignment.MiddleCenter, bold: true);
         widget.DescriptionText.RaycastTarget = false;
-        widget.DescriptionText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(-40, 230));
+        widget.DescriptionText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(-36, 196));
 
         widget.RarityRibbon = UIFactory.CreateImage("Rarity", frame.RectTransform, UiPalette.Teal, 22);
         widget.RarityRibbon.RaycastTarget = false;
