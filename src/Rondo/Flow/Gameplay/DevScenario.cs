@@ -19,6 +19,31 @@ public sealed class DevScenario : Component
     private bool _started;
     private bool _done;
     private int _fightFrames;
+    private int _quitIn = -1;
+
+    private static bool Opened(PopupManager popups, PopupType type) =>
+        popups.GetPopupByType<AbstractPopupBase>(type)?.State == UIElementState.Opened;
+
+    private static bool AnyDropFlying(LevelViewVars vars)
+    {
+        foreach (var drop in Runtime.Host.Scenes.FindObjectsOfType<DropItem>())
+        {
+            if (drop.IsFlying)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void QuitWhen(bool reached)
+    {
+        if (reached && _quitIn < 0)
+        {
+            _quitIn = 20;
+        }
+    }
 
     public static void Install(EngineHost host, string scene)
     {
@@ -35,8 +60,33 @@ public sealed class DevScenario : Component
     protected override void Update()
     {
         var popups = PopupManager.Instance;
-        if (popups == null || _done)
+        if (popups == null)
         {
+            return;
+        }
+
+        if (_quitIn >= 0)
+        {
+            // The moment was reached: a few frames more for the screen to settle, then the run ends (and its
+            // screenshot is taken).
+            if (_quitIn-- == 0)
+            {
+                Application.Quit();
+            }
+
+            return;
+        }
+
+        if (_done)
+        {
+            QuitWhen(_scene switch
+            {
+                "choice" => Opened(popups, PopupType.PowerUpRewardPopup),
+                "lastchance" => Opened(popups, PopupType.LastChancePopup),
+                "win" => Opened(popups, PopupType.LevelWinPopup),
+                "lose" => Opened(popups, PopupType.LevelLosePopup),
+                _ => false,
+            });
             return;
         }
 
@@ -93,6 +143,10 @@ public sealed class DevScenario : Component
         _fightFrames++;
         switch (_scene)
         {
+            case "fight" when AnyDropFlying(vars) || _fightFrames > 4000:
+                _done = true;
+                _quitIn = 12;
+                break;
             case "win" when _fightFrames > 30:
                 _done = true;
                 ViewEventBus.Publish(new EventCheatCompleteLevel());

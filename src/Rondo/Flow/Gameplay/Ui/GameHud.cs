@@ -102,7 +102,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         top.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, 250));
         var t = top.RectTransform;
         hud._pauseButton = MetaLook.GlyphButton("PauseButton", t, GameplaySprites.Pause, UiPalette.Sky, 132);
-        hud._pauseButton.RectTransform.Place(new Vector2(0, 1), new Vector2(96, -90), new Vector2(132, 132));
+        hud._pauseButton.RectTransform.Place(new Vector2(0, 1), new Vector2(28, -22), new Vector2(132, 132));
         hud._levelNameText = MetaLook.Label("LevelName", t, string.Empty, 52, UiPalette.Text, shadow: true);
         hud._levelNameText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(-420, 70));
         hud._waveNameText = MetaLook.Label("WaveName", t, string.Empty, 40, UiPalette.Amber);
@@ -126,7 +126,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         hud._expProgressBar = barBack.SceneObject.AddComponent<DualProgressBar>();
         hud._expProgressBar.BackBar = back;
         hud._expProgressBar.FrontBar = front;
-        hud._progressText = MetaLook.Label("ExpText", barBack.RectTransform, string.Empty, 34, UiPalette.DarkText);
+        hud._progressText = MetaLook.Label("ExpText", barBack.RectTransform, string.Empty, 34, UiPalette.Text, shadow: true);
         hud._progressText.RectTransform.Stretch();
 
         var currency = UIFactory.Create("Currency", t);
@@ -155,7 +155,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         hud._heroWidgetsHolder = heroes;
 
         hud._magnetWidgetHolder = UIFactory.Create("MagnetSlot", panel);
-        hud._magnetWidgetHolder.Place(new Vector2(1, 0), new Vector2(-110, 330), new Vector2(170, 170));
+        hud._magnetWidgetHolder.Place(new Vector2(1, 0), new Vector2(-28, 270), new Vector2(170, 170));
         hud._magnetWidgetHolder.SceneObject.SetActive(false);
         hud._ultimateSkillsPanel = UIFactory.Create("UltimateSkillsSlot", panel);
         hud._ultimateSkillsPanel.SetPlacement(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, 260), new Vector2(560, 170));
@@ -308,7 +308,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         pill.RectTransform.Stretch();
         var icon = UIFactory.CreateSprite("Icon", row, glyph);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(58, 58));
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(58, 58));
         var text = MetaLook.Label("Amount", row, "0", 40, UiPalette.Text, Alignment.MiddleRight);
         text.RectTransform.Stretch(74, 22, 0, 0);
         hud._flyTargets.Add((key, icon.RectTransform));

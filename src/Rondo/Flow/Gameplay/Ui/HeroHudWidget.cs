@@ -52,7 +52,7 @@ public sealed class HeroHudWidget : AbstractBaseViewUI
         var widget = card.SceneObject.AddComponent<HeroHudWidget>();
         var r = card.RectTransform;
         widget._icon = HeroIconWidget.Build("Icon", r, 96);
-        RectTransform.Of(widget._icon.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(96, 96));
+        RectTransform.Of(widget._icon.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(96, 96));
         widget._icon.Health!.RectTransform.Parent!.SceneObject.SetActive(false);
         widget._nameText = MetaLook.Label("Name", r, string.Empty, 30, Color.White);
         widget._nameText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -114), new Vector2(-16, 38));

@@ -71,14 +71,15 @@ public sealed class LevelWinPopup : AbstractPopupBase
         popup._levelRewardsView = LevelRewardsView.Build("Rewards", c);
         popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -490), new Vector2(0, 270));
 
-        popup._adsButton = LevelPopupParts.AdsButton("AdsButton", c, "Get", UiPalette.Teal);
+        popup._adsButton = LevelPopupParts.AdsButton("AdsButton", c, string.Empty, UiPalette.Teal);
         popup._adsButton.Button!.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(640, 140));
         var available = popup._adsButton.AvailableState!.Transform;
         popup._extraRewardIcon = UIFactory.CreateSprite("BonusIcon", available, UiSprites.Coin);
         popup._extraRewardIcon.RaycastTarget = false;
-        popup._extraRewardIcon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(70, 70));
-        popup._extraRewardText = MetaLook.Label("BonusAmount", available, "0", 50, UiPalette.DarkText, Alignment.MiddleRight);
-        popup._extraRewardText.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(0, 0));
+        popup._extraRewardIcon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(76, 76));
+        MetaLook.Label("BonusLabel", available, "Bonus", 50, UiPalette.DarkText, Alignment.MiddleLeft).RectTransform.Stretch(170, 300, 0, 0);
+        popup._extraRewardText = MetaLook.Label("BonusAmount", available, "0", 54, UiPalette.DarkText, Alignment.MiddleRight);
+        popup._extraRewardText.RectTransform.Stretch(300, 150, 0, 0);
         popup._continueButton = MetaLook.WideButton("ContinueButton", c, "Continue", UiPalette.Amber, UiPalette.DarkText, 56);
         popup._continueButton.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(520, 136));
         return popup.SceneObject;
@@ -179,6 +180,8 @@ public sealed class LevelLosePopup : AbstractPopupBase
     private UIAdsButton? _adsButton;
     private Text? _extraScRewardText;
     private Button? _continueButton;
+    private Text? _rewardsTitle;
+    private Text? _noRewards;
 
     public event Action<bool>? ContinueClicked;
 
@@ -198,14 +201,16 @@ public sealed class LevelLosePopup : AbstractPopupBase
         var c = frame.Content;
         var skull = UIFactory.CreateSprite("Skull", c, GameplaySprites.Skull, UiPalette.Coral);
         skull.RaycastTarget = false;
-        skull.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(120, 120));
-        LevelPopupParts.Caption("Hint", c, "Your heroes fell. Make them stronger and try again!", 38, UiPalette.MutedText, -150, 100);
-        LevelPopupParts.Caption("RewardsTitle", c, "You still earned", 40, UiPalette.MutedText, -260, 50);
+        skull.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 120));
+        LevelPopupParts.Caption("Hint", c, "Your heroes fell in battle.", 38, UiPalette.MutedText, -150, 100);
+        popup._rewardsTitle = LevelPopupParts.Caption("RewardsTitle", c, "You still earned", 40, UiPalette.MutedText, -260, 50);
+        popup._noRewards = LevelPopupParts.Caption("NoRewards", c, "No rewards this time", 44, UiPalette.MutedText, -400, 80);
+        LevelPopupParts.Caption("StrongerTitle", c, "Make your heroes stronger", 40, UiPalette.MutedText, -600, 50);
         popup._levelRewardsView = LevelRewardsView.Build("Rewards", c);
         popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(0, 270));
 
         var panels = UIFactory.Create("Redirects", c);
-        panels.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -610), new Vector2(0, 200));
+        panels.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -660), new Vector2(0, 200));
         var row = panels.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 24;
         row.ChildAlignment = Alignment.MiddleCenter;
@@ -217,11 +222,11 @@ public sealed class LevelLosePopup : AbstractPopupBase
         popup._redirectPanels.Add(LevelLoseRedirectPanel.Build(panels, FeatureContentType.Talents, "Talents", MetaSprites.Talents, UiPalette.Lavender));
         popup._redirectPanels.Add(LevelLoseRedirectPanel.Build(panels, FeatureContentType.Shop, "Shop", MetaSprites.Shop, UiPalette.Amber));
 
-        popup._adsButton = LevelPopupParts.AdsButton("AdsButton", c, "Double coins", UiPalette.Teal);
+        popup._adsButton = LevelPopupParts.AdsButton("AdsButton", c, "Coins again", UiPalette.Teal);
         popup._adsButton.Button!.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(640, 140));
         var available = popup._adsButton.AvailableState!.Transform;
-        popup._extraScRewardText = MetaLook.Label("BonusAmount", available, "0", 48, UiPalette.DarkText, Alignment.MiddleRight);
-        popup._extraScRewardText.RectTransform.Stretch(0, 40, 0, 0);
+        popup._extraScRewardText = MetaLook.Label("BonusAmount", available, "0", 50, UiPalette.DarkText, Alignment.MiddleRight);
+        popup._extraScRewardText.RectTransform.Stretch(0, 44, 0, 0);
         popup._continueButton = MetaLook.WideButton("ContinueButton", c, "Continue", UiPalette.Amber, UiPalette.DarkText, 56);
         popup._continueButton.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(520, 136));
         return popup.SceneObject;
@@ -239,6 +244,9 @@ public sealed class LevelLosePopup : AbstractPopupBase
         _unlocks ??= Get.Service<ContentUnlockService>();
         var vars = Get.LevelViewVars;
         _levelRewardsView?.Initialize(vars.CurrentRewards.ToArray());
+        bool anyReward = _levelRewardsView?.Items.Count > 0;
+        _rewardsTitle?.SceneObject.SetActive(anyReward);
+        _noRewards?.SceneObject.SetActive(!anyReward);
         foreach (var panel in _redirectPanels)
         {
             panel.RedirectClicked += OnRedirect;
@@ -309,7 +317,7 @@ public sealed class LevelLoseRedirectPanel : AbstractBaseViewUI
         var badge = UIFactory.CreateImage("Badge", card.RectTransform, color);
         badge.Shape = ImageShape.Ellipse;
         badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(96, 96));
+        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(96, 96));
         var icon = UIFactory.CreateSprite("Icon", badge.RectTransform, glyph, UiPalette.DarkText);
         icon.RaycastTarget = false;
         icon.RectTransform.Stretch(18, 18, 18, 18);

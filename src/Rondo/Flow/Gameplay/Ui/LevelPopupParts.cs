@@ -21,8 +21,10 @@ public static class LevelPopupParts
         var glyph = UIFactory.CreateSprite("Video", available, GameplaySprites.Video, UiPalette.DarkText);
         glyph.RaycastTarget = false;
         glyph.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(72, 72));
-        var text = MetaLook.Label("Label", available, label, 50, UiPalette.DarkText);
-        text.RectTransform.Stretch(110, 30, 0, 0);
+        if (label.Length > 0)
+        {
+            MetaLook.Label("Label", available, label, 50, UiPalette.DarkText).RectTransform.Stretch(150, 30, 0, 0);
+        }
         var unavailable = UIFactory.Create("Unavailable", r).Stretch();
         var dim = UIFactory.CreateImage("Dim", unavailable, new Color(0.2f, 0.22f, 0.3f, 0.72f), 56);
         dim.RaycastTarget = false;

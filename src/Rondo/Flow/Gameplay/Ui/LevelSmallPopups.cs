@@ -17,6 +17,7 @@ public sealed class LastChancePopup : AbstractPopupBase
 {
     private readonly Action<HeroCharacterViewOrigin> _onPick;
     private RectTransform? _widgetsHolder;
+    private RectTransform? _window;
     private ViewPool<LastChanceHeroWidget>? _viewPool;
     private List<HeroCharacterViewOrigin> _args = new();
 
@@ -43,6 +44,7 @@ public sealed class LastChancePopup : AbstractPopupBase
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         popup._widgetsHolder = holder;
+        popup._window = frame.Window.RectTransform;
         return popup.SceneObject;
     }
 
@@ -60,6 +62,10 @@ public sealed class LastChancePopup : AbstractPopupBase
         ViewEventBus.Publish(new EventRequestRewardedVideoRefresh());
         _viewPool = new ViewPool<LastChanceHeroWidget>(_widgetsHolder!, LastChanceHeroWidget.PrefabPath);
         _args = args as List<HeroCharacterViewOrigin> ?? new List<HeroCharacterViewOrigin>();
+        if (_window != null)
+        {
+            _window.SizeDelta = new Vector2(_window.SizeDelta.X, 420 + Math.Max(1, _args.Count) * 222);
+        }
         foreach (var origin in _args)
         {
             var widget = _viewPool.GetView(true);
@@ -141,7 +147,7 @@ public sealed class LastChanceHeroWidget : AbstractBaseViewUI
         var widget = card.SceneObject.AddComponent<LastChanceHeroWidget>();
         var r = card.RectTransform;
         widget._icon = HeroIconWidget.Build("Icon", r, 130);
-        RectTransform.Of(widget._icon.SceneObject).Place(new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(130, 130));
+        RectTransform.Of(widget._icon.SceneObject).Place(new Vector2(0, 0.5f), new Vector2(34, 10), new Vector2(130, 130));
         widget._icon.Health!.RectTransform.Parent!.SceneObject.SetActive(false);
         widget._nameText = MetaLook.Label("Name", r, string.Empty, 44, Color.White, Alignment.MiddleLeft);
         widget._nameText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(190, -22), new Vector2(-520, 56));
@@ -150,11 +156,11 @@ public sealed class LastChanceHeroWidget : AbstractBaseViewUI
         widget._statText2 = MetaLook.Label("Stat2", r, string.Empty, 32, UiPalette.Text, Alignment.MiddleLeft);
         widget._statText2.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(190, -132), new Vector2(-520, 44));
         widget._reviveButton = MetaLook.WideButton("ReviveButton", r, string.Empty, UiPalette.Teal, UiPalette.DarkText, 40);
-        widget._reviveButton.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(260, 120));
+        widget._reviveButton.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(260, 120));
         var glyph = UIFactory.CreateSprite("Video", widget._reviveButton.RectTransform, GameplaySprites.Video, UiPalette.DarkText);
         glyph.RaycastTarget = false;
-        glyph.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(56, 56));
-        MetaLook.Label("Label", widget._reviveButton.RectTransform, "Revive", 40, UiPalette.DarkText).RectTransform.Stretch(80, 12, 0, 0);
+        glyph.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(56, 56));
+        MetaLook.Label("Label", widget._reviveButton.RectTransform, "Revive", 40, UiPalette.DarkText).RectTransform.Stretch(86, 14, 0, 0);
         return card.SceneObject;
     }
 
@@ -355,8 +361,8 @@ public sealed class BossIncomingPopup : AbstractPopupBase
         strip.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(0, 220));
         var skull = UIFactory.CreateSprite("Skull", strip.RectTransform, GameplaySprites.Skull, UiPalette.DarkText);
         skull.RaycastTarget = false;
-        skull.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(130, 130));
-        MetaLook.Label("Text", strip.RectTransform, text, 80, UiPalette.DarkText).RectTransform.Stretch(240, 60, 0, 0);
+        skull.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(130, 130));
+        MetaLook.Label("Text", strip.RectTransform, text, 76, UiPalette.DarkText).RectTransform.Stretch(210, 40, 0, 0);
         return strip;
     }
 }
