@@ -9,17 +9,19 @@ namespace Rondo.Flow;
 /// A developer's walk-through of level 1, to look at its screens without playing: from the campaign screen it
 /// starts the next level and takes the first card of every power-up offer, then stops at the moment asked for:
 /// "choice" (the first power-up offer), "fight" (a fight with drops flying), "lastchance" (every hero struck down),
-/// "win" and "lose" (the debug jumps to the outcome popups); "play" plays on without stopping.
+/// "win" and "lose" (the debug jumps to the outcome popups); "play" plays on without stopping; "wave2" holds the
+/// level still once its first wave is saved (it logs "Developer scene: held at wave 2" when the save is on disk).
 /// </summary>
 public sealed class DevScenario : Component
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play" };
+    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2" };
 
     private string _scene = "choice";
     private bool _started;
     private bool _done;
     private int _fightFrames;
     private int _quitIn = -1;
+    private int _holdFrames = -1;
 
     private static bool Opened(PopupManager popups, PopupType type) =>
         popups.GetPopupByType<AbstractPopupBase>(type)?.State == UIElementState.Opened;
@@ -72,6 +74,16 @@ public sealed class DevScenario : Component
             if (_quitIn-- == 0)
             {
                 Application.Quit();
+            }
+
+            return;
+        }
+
+        if (_holdFrames >= 0)
+        {
+            if (++_holdFrames == 240)
+            {
+                Log.Info("Developer scene: held at wave 2");
             }
 
             return;
@@ -141,6 +153,15 @@ public sealed class DevScenario : Component
         }
 
         _fightFrames++;
+        if (_scene == "wave2" && vars.Wave.Value == 2 && _holdFrames < 0)
+        {
+            // The first wave is over and its snapshot asked for: time stands still while the saver writes it.
+            _done = true;
+            vars.StopMovement(nameof(DevScenario));
+            _holdFrames = 0;
+            return;
+        }
+
         switch (_scene)
         {
             case "fight" when AnyDropFlying(vars) || _fightFrames > 4000:

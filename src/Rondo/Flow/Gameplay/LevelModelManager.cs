@@ -84,6 +84,7 @@ public sealed class LevelModelManager : BaseManager
         }
 
         _progressService?.SaveProgress(true);
+        Log.Info($"Running level saved: level {model.Level}, wave {model.Wave}, {model.Heroes.Count} heroes, {model.PowerUps.Count} power-ups.");
     }
 }
 
