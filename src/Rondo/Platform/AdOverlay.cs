@@ -72,8 +72,17 @@ public sealed class AdOverlay : Component
 
         overlay._title = UIFactory.CreateText("Title", card.RectTransform, "Rondo Arena", 76, Cream, Alignment.MiddleCenter, bold: true);
         overlay._title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(800, 110));
-        var line = UIFactory.CreateText("Line", card.RectTransform, "Balls, blades and glory.\nA word from our sponsors.", 46, Muted, Alignment.MiddleCenter);
-        line.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(780, 200));
+        var ball = UIFactory.CreateImage("Ball", card.RectTransform, Color.Hex("#4F8CFF"));
+        ball.Shape = ImageShape.Ellipse;
+        ball.OutlineWidth = 10;
+        ball.OutlineColor = Color.Hex("#2B4D8C");
+        ball.RaycastTarget = false;
+        ball.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(260, 260));
+        var blade = UIFactory.CreateSprite("Blade", ball.RectTransform, "weapon_sword", Color.White);
+        blade.RaycastTarget = false;
+        blade.RectTransform.Stretch(40, 40, 40, 40);
+        var line = UIFactory.CreateText("Line", card.RectTransform, "Balls, blades and glory.\nA word from our sponsors.", 44, Muted, Alignment.MiddleCenter);
+        line.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(780, 140));
 
         var track = UIFactory.CreateImage("Track", card.RectTransform, Color.Hex("#0F1630"), 18);
         track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(720, 36));

@@ -57,6 +57,8 @@ public sealed class DropTests
         var drops = new DropManager { Level = level };
         drops.Init();
         var enemy = f.EnemyBall(WeaponType.Sword, new Vector2(1f, 2f), health: 100f);
+        f.Step();
+        enemy.ForceDestroy(); // the fight asks after the ball is gone
 
         drops.TryDropResourcesFromEnemy(enemy);
 

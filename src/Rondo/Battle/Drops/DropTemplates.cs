@@ -23,14 +23,14 @@ internal static class DropTemplates
         var glow = new SceneObject("Glow").AddComponent<SpriteRenderer>();
         glow.SceneObject.Transform.SetParent(root.Transform, false);
         glow.Sprite = BattleSprites.BallShadow;
-        glow.Size = new Vector2(0.7f, 0.7f);
+        glow.Size = new Vector2(0.85f, 0.85f);
         glow.Color = (type == DropType.Soft ? Color.Hex("#FFD84D") : Color.Hex("#7FD6FF")).WithAlpha(0.45f);
         glow.SortingOrder = BattleOrder.Label - 2;
 
         var icon = new SceneObject("Icon").AddComponent<SpriteRenderer>();
         icon.SceneObject.Transform.SetParent(root.Transform, false);
         icon.Sprite = type == DropType.Soft ? "currency_coin" : "token_hero_exp";
-        icon.Size = new Vector2(0.46f, 0.46f);
+        icon.Size = new Vector2(0.56f, 0.56f);
         icon.SortingOrder = BattleOrder.Label - 1;
         return root;
     }
