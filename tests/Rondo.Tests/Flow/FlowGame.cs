@@ -19,7 +19,7 @@ public sealed class FlowGame : IDisposable
     public const int Width = 540;
     public const int Height = 960;
 
-    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null, string? dataDirectory = null)
+    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null, string? dataDirectory = null, int randomSeed = 1234)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rondo-flow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -45,7 +45,7 @@ public sealed class FlowGame : IDisposable
             Graphics = new NullGraphics(width, height),
             Input = Input,
             UrlOpener = new RecordingUrlOpener(),
-            Seed = 1234,
+            Seed = randomSeed,
             Version = RondoGame.Version,
             Identifier = RondoGame.Identifier,
             ScreenWidth = width,

@@ -62,6 +62,13 @@ internal static class LevelGame
                 continue;
             }
 
+            if (game.Host.Scenes.FindObjectsOfType<Engine.UI.RectTransform>().Any(r => r.SceneObject.Name == "AdCloseButton"))
+            {
+                // An interstitial between waves (once the player has played long enough): close it.
+                game.Click("AdCloseButton");
+                continue;
+            }
+
             game.Step();
         }
 
