@@ -127,6 +127,7 @@ public sealed class TalentsTests
     [InlineData(0.4f, 0)]
     public void Free_revives_round_half_to_even(float value, int expected)
     {
+        using var engine = new GameTestEngine();
         var bonus = Bonus(Row(1, RarityType.Common, TalentEffectType.FreeRevive, value));
         Assert.Equal(expected, bonus.GetFreeRevives());
         for (int i = 0; i < expected; i++)
@@ -140,12 +141,14 @@ public sealed class TalentsTests
     [Fact]
     public void Level_perks_reset_with_each_level_and_resume_from_the_snapshot()
     {
+        using var engine = new GameTestEngine();
         var bonus = Bonus(
             Row(1, RarityType.Common, TalentEffectType.FreeRevive, 2),
             Row(2, RarityType.Common, TalentEffectType.FreePowerupReroll, 1),
             Row(3, RarityType.Common, TalentEffectType.FreePowerup, 1),
             Row(4, RarityType.Common, TalentEffectType.BonusSc, 25));
 
+        Assert.Same(bonus, PowerUpTalentsSource.Current); // the level's power-ups read their free rerolls here
         Assert.True(bonus.TryReviveHero());
         Assert.True(bonus.TryFreePowerUpReroll());
         Assert.False(bonus.TryFreePowerUpReroll());
@@ -164,11 +167,14 @@ public sealed class TalentsTests
 
         Assert.Equal(1.25f, bonus.GetBonusSCMultiplier());
         Assert.Equal(129, bonus.ApplyBonusSC(103));
+        bonus.Deinit();
+        Assert.Null(PowerUpTalentsSource.Current);
     }
 
     [Fact]
     public void Unlevelled_or_missing_talents_grant_nothing()
     {
+        using var engine = new GameTestEngine();
         var bonus = Bonus(Row(1, RarityType.Common, TalentEffectType.BonusSc, 25));
         bonus.Talents!.TalentViewOrigins[0].SetLevel(0);
         Assert.Equal(1f, bonus.GetBonusSCMultiplier());
@@ -180,7 +186,6 @@ public sealed class TalentsTests
     /// <summary>A bonus manager over talents each at level 1.</summary>
     private static TalentsBonusManager Bonus(params TalentEconomy[] rows)
     {
-        using var engine = new GameTestEngine();
         var origin = new TalentsOrigin();
         foreach (var row in rows)
         {

@@ -87,6 +87,23 @@ public interface IPowerUpTalents
     bool TryFreePowerUpReroll();
 }
 
+/// <summary>The running level's talent perks for the power-ups: the talents' level manager puts itself here while a level runs.</summary>
+public static class PowerUpTalentsSource
+{
+    private static readonly EngineScoped<Holder> Scoped = new(static () => new Holder());
+
+    public static IPowerUpTalents? Current
+    {
+        get => Scoped.Value.Talents;
+        set => Scoped.Value.Talents = value;
+    }
+
+    private sealed class Holder
+    {
+        public IPowerUpTalents? Talents;
+    }
+}
+
 /// <summary>What the power-ups read of the running level beyond the fight's own state.</summary>
 public interface IPowerUpLevelState
 {

@@ -32,12 +32,17 @@ public sealed class PowerUpManager : BaseManager
     private PowerUpRewardPopupArgs? _lastArgs;
     private PowerUp? _lastSelectedPowerUp;
     private IPowerUpHeroes? _subscribedHeroes;
+    private IPowerUpTalents? _talents;
 
     /// <summary>The heroes' owner; found among the services on <see cref="Init"/> when not set.</summary>
     public IPowerUpHeroes? Heroes { get; set; }
 
-    /// <summary>The talents' free rerolls of the level; none when not set.</summary>
-    public IPowerUpTalents? Talents { get; set; }
+    /// <summary>The talents' free rerolls of the level; the running level's (<see cref="PowerUpTalentsSource"/>) when not set.</summary>
+    public IPowerUpTalents? Talents
+    {
+        get => _talents ?? PowerUpTalentsSource.Current;
+        set => _talents = value;
+    }
 
     /// <summary>The rewarded videos; found among the services on <see cref="Init"/> when not set.</summary>
     public IRewardedVideoService? Ads { get; set; }

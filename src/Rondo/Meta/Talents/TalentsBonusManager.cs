@@ -32,6 +32,8 @@ public sealed class TalentsBonusManager : BaseManager, IPowerUpTalents
         {
             _heroesService.TryFreeRevive = TryReviveHero;
         }
+
+        PowerUpTalentsSource.Current = this;
     }
 
     public override void Deinit()
@@ -40,6 +42,11 @@ public sealed class TalentsBonusManager : BaseManager, IPowerUpTalents
         if (_heroesService != null && _heroesService.TryFreeRevive == TryReviveHero)
         {
             _heroesService.TryFreeRevive = null;
+        }
+
+        if (ReferenceEquals(PowerUpTalentsSource.Current, this))
+        {
+            PowerUpTalentsSource.Current = null;
         }
     }
 
