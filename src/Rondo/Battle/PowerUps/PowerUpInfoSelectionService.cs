@@ -37,7 +37,7 @@ public sealed class PowerUpInfoSelectionService : Service
         _lastRequestedTarget = request.Target;
     }
 
-    private void OnMissClick(EventMissClick e)
+    internal void OnMissClick(EventMissClick e)
     {
         if (IsShown)
         {

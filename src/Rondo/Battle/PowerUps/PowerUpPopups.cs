@@ -127,7 +127,7 @@ public sealed class PowerUpRewardPopup : AbstractPopupBase
         adTag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(86, 56));
         UIFactory.CreateText("Ad", adTag.RectTransform, "AD", 34, UiPalette.DarkText, Alignment.MiddleCenter, bold: true).RectTransform.Stretch();
         popup._freeRerollButton = PowerUpLayout.WideButton("FreeRerollButton", panel, "FREE REROLL (1)", UiPalette.Amber, UiPalette.DarkText, new Vector2(0, -480));
-        popup._freeRerollText = popup._freeRerollButton.GetComponentInChildren<Text>();
+        popup._freeRerollText = popup._freeRerollButton.GetComponentInChildren<Text>(includeInactive: true);
         return popup.SceneObject;
     }
 
