@@ -8,16 +8,19 @@ public class ArchitectureTests
 
     private static FolderGraph Engine => FolderGraph.Of(typeof(SceneObject).Assembly, "Rondo.Engine");
 
+    private static void Clean(List<string> violations) =>
+        Assert.True(violations.Count == 0, string.Join(Environment.NewLine, violations));
+
     [Fact]
     public void Game_folders_reference_only_their_own_layer_and_those_below()
     {
-        Assert.Empty(LayerRules.UpwardReferences(Game, LayerRules.GameLayers, LayerRules.KnownExceptions));
+        Clean(LayerRules.UpwardReferences(Game, LayerRules.GameLayers, LayerRules.KnownExceptions));
     }
 
     [Fact]
     public void Game_folders_form_no_cycle()
     {
-        Assert.Empty(LayerRules.FolderCycles(Game, LayerRules.KnownExceptions));
+        Clean(LayerRules.FolderCycles(Game, LayerRules.KnownExceptions));
     }
 
     [Fact]
@@ -25,19 +28,19 @@ public class ArchitectureTests
     {
         // The files at the engine's root (the host and its options) are the engine's top: they tie every folder
         // together and every folder may reach the running host.
-        Assert.Empty(LayerRules.FolderCycles(Engine, null, FolderGraph.Root));
+        Clean(LayerRules.FolderCycles(Engine, null, FolderGraph.Root));
     }
 
     [Fact]
     public void Engine_references_neither_the_game_nor_the_backend()
     {
-        Assert.Empty(LayerRules.ReferencesTo(Engine, "Rondo", "Rondo.Engine.Raylib", "Raylib-cs", "Raylib_cs"));
+        Clean(LayerRules.ReferencesTo(Engine, "Rondo", "Rondo.Engine.Raylib", "Raylib-cs", "Raylib_cs"));
     }
 
     [Fact]
     public void Game_does_not_reference_raylib_or_the_backend()
     {
-        Assert.Empty(LayerRules.ReferencesTo(Game, "Rondo.Engine.Raylib", "Raylib-cs", "Raylib_cs"));
+        Clean(LayerRules.ReferencesTo(Game, "Rondo.Engine.Raylib", "Raylib-cs", "Raylib_cs"));
     }
 
     [Fact]
