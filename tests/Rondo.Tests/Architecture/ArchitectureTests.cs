@@ -18,6 +18,13 @@ public class ArchitectureTests
     }
 
     [Fact]
+    public void Every_known_exception_is_still_needed()
+    {
+        // Remove a line from LayerRules.KnownExceptions once its reference is gone, so it cannot come back.
+        Clean(LayerRules.KnownExceptions.Where(e => !Game.HasEdge(e.From, e.To)).Select(e => $"{e.From} -> {e.To} is gone").ToList());
+    }
+
+    [Fact]
     public void Game_folders_form_no_cycle()
     {
         Clean(LayerRules.FolderCycles(Game, LayerRules.KnownExceptions));

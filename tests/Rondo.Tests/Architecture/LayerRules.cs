@@ -28,10 +28,9 @@ public static class LayerRules
     /// </summary>
     public static readonly IReadOnlySet<(string From, string To)> KnownExceptions = new HashSet<(string, string)>
     {
-        ("Meta", "Flow"),         // Get, ViewVars, MetaLook, MetaDialog, MetaScreenFrame
-        ("Monetization", "Flow"), // Get, ViewVars, MetaLook, MetaScreenFrame
+        ("Meta", "Flow"),         // Get, ViewVars
+        ("Monetization", "Flow"), // Get, ViewVars
         ("Retention", "Flow"),    // Get, ViewVars
-        ("Modes", "Flow"),        // LevelViewOrigin, MetaScreenFrame
         ("Battle", "Meta"),       // the battle harness picks the deck's heroes
         ("Meta", "Monetization"), // AnalyticsService, AnalyticsEvents
         ("UI", "Meta"),           // RewardDataEntity, CurrencyRewardEntity, EventViewRewardClaimEffect
