@@ -39,7 +39,7 @@ public static class RondoGame
         Meta.MetaTemplates.Register(host);
         Battle.PowerUpTemplates.Register(host);
         Flow.FlowScenes.Register(host);
-        host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
+        host.Scenes.AfterFirstSceneLoad += static () => ServiceLocator.Init(ServiceCatalog.Services);
         Platform.QuillKitApp.Install(host, options);
         if (options.Developer && options.DevScene != null)
         {

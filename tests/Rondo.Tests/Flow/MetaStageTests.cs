@@ -100,7 +100,7 @@ public sealed class MetaStageTests
         game.Click("StartButton");
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Gameplay, 120));
         Assert.Equal(rateUsShowed, Rondo.Core.ServiceLocator.Get<AdsService>()!.IsBannerShown);
-        Rondo.Core.ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, Get.LevelViewVars.CurrentLevelOrigin, Rondo.Retention.FeatureContentType.None));
+        Rondo.Core.ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, Get.LevelViewVars.CurrentLevelOrigin, FeatureContentType.None));
         Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign && Get.ViewVars.CurrentStage.Value == StageName.Meta, 240));
         Assert.Equal(rateUsShowed, Rondo.Core.ServiceLocator.Get<AdsService>()!.IsBannerShown);
         Assert.Equal(1, ((LocalPublisherSdk)QuillKit.Sdk!).ApplicationLoadedCalls);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondo.Engine;
-using Rondo.Engine.UI;
 using Rondo.UI;
+using Rondo.Engine.UI;
 
 namespace Rondo.Monetization;
 

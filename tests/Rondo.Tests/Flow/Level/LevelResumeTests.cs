@@ -99,7 +99,7 @@ public sealed class LevelResumeTests
                     model.Heroes.Add(new LevelHeroModel { WeaponType = model.Heroes[0].WeaponType, Health = 5 });
                     break;
                 case "weapon":
-                    model.Heroes[0].WeaponType = (global::Rondo.Battle.WeaponType)4242;
+                    model.Heroes[0].WeaponType = (WeaponType)4242;
                     break;
             }
 

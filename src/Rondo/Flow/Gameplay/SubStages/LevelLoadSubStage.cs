@@ -33,13 +33,13 @@ public class LevelLoadSubStage : BattleSubStage
         if (origin == null)
         {
             Log.Error("A level was started without a level; back to the menu.");
-            NextFrame(() => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.None, null, Retention.FeatureContentType.None)));
+            NextFrame(() => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.None, null, FeatureContentType.None)));
             return;
         }
 
         if (!LoadCurrentLevel(origin))
         {
-            NextFrame(() => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.None, origin, Retention.FeatureContentType.None)));
+            NextFrame(() => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.None, origin, FeatureContentType.None)));
             return;
         }
 

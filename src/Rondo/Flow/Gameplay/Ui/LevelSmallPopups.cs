@@ -306,7 +306,7 @@ public sealed class LevelRetreatPopup : AbstractPopupBase
     {
         base.MapButtonClickCallbacks();
         MapButton(_stayButton, Hide);
-        MapButton(_exitButton, () => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, Get.LevelViewVars.CurrentLevelOrigin, Retention.FeatureContentType.None)), false);
+        MapButton(_exitButton, () => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, Get.LevelViewVars.CurrentLevelOrigin, FeatureContentType.None)), false);
     }
 }
 
