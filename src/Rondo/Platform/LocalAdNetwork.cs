@@ -14,14 +14,20 @@ public sealed class LocalAdNetwork : IAdNetwork
 {
     private readonly Func<QuillKitGameConfig> _config;
     private readonly Func<float> _random;
+    private readonly Func<bool> _isStarted;
     private bool _rewardedLoaded;
     private bool _interstitialLoaded;
     private AdOverlay? _overlay;
 
+    /// <summary>
+    /// A network reading <paramref name="config"/> (the SDK's remote configuration when null, and then it fills
+    /// nothing before the SDK has initialised, as a real network has no ads before its start).
+    /// </summary>
     public LocalAdNetwork(Func<QuillKitGameConfig>? config = null, Func<float>? random = null)
     {
         _config = config ?? (() => QuillKit.GameConfig);
         _random = random ?? (() => Rng.Value);
+        _isStarted = config == null ? () => QuillKit.IsInitialized : () => true;
     }
 
     /// <summary>The network shared by the running engine: the one put in place, else a local one made on first use.</summary>
@@ -110,6 +116,11 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     private bool Fill()
     {
+        if (!_isStarted())
+        {
+            return false;
+        }
+
         float rate = _config().Ads_fill_rate;
         if (rate <= 0f)
         {

@@ -441,6 +441,8 @@ public sealed class PowerUpRewardWidget : Component
 
         _sequence?.Kill();
         _sequence = null;
+        _glowTween?.Kill();
+        _glowTween = null;
         if (CanvasGroup != null)
         {
             CanvasGroup.Alpha = 1f;

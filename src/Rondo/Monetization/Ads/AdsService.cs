@@ -55,6 +55,12 @@ public sealed class AdsService : Service, IRewardedVideoService
         UiSharedState.Current.AdsOffPurchased.AddListener(OnAdsOffChanged, false);
         SubscribeOnView<EventRequestRewardedVideoRefresh>(_ => _controller?.RefreshRewardedVideoAvailability());
         TryCreateNewAdsController();
+        var sdk = QuillKit.Sdk;
+        if (sdk != null && !sdk.IsInitialized)
+        {
+            // The network has no ads before the SDK is up: look again as soon as it is.
+            sdk.Initialized += () => _controller?.RefreshRewardedVideoAvailability();
+        }
     }
 
     /// <summary>Shows a rewarded video; <paramref name="rewardCallback"/> runs on the main thread only when it was watched.</summary>
