@@ -147,6 +147,16 @@ public sealed class AdsTests
             fixture.Step(65);
             Assert.Equal(asked + 1, network.RewardedQueries);
 
+            // Each refresh asks at once and restarts the wait; the polls do not pile up.
+            for (int i = 0; i < 3; i++)
+            {
+                ViewEventBus.Publish(new EventRequestRewardedVideoRefresh());
+            }
+
+            Assert.Equal(asked + 4, network.RewardedQueries);
+            fixture.Step(125);
+            Assert.Equal(asked + 5, network.RewardedQueries);
+
             network.RewardedReady = true;
             fixture.Step(125);
             Assert.True(UiSharedState.Current.IsRewardedVideoAvailable.Value);

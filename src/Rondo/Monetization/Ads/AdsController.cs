@@ -46,6 +46,7 @@ public sealed class QuillGamesMaxController : IAdsController
     private SynchronizationContext? _mainThread;
     private Action<bool>? _onRewardedVideoAvailability;
     private Action? _poll;
+    private Routine? _pollHandle;
     private bool _lastReported;
     private bool _hasReported;
     private BannerView? _banner;
@@ -105,15 +106,20 @@ public sealed class QuillGamesMaxController : IAdsController
 
     public void RemoveRewardedVideoAvailabilityListener(Action<bool> listener) => _onRewardedVideoAvailability -= listener;
 
-    /// <summary>Asks the SDK for a loaded video; until there is one, asks again every 2 s of game time.</summary>
+    /// <summary>
+    /// Asks the SDK for a loaded video; until there is one, asks again every 2 s of game time. A new ask replaces
+    /// the waiting one, so however often availability is asked for, one poll at most is pending.
+    /// </summary>
     private void LoadRewardedAd()
     {
+        CoroutineHelper.Stop(_pollHandle);
+        _pollHandle = null;
         bool ready = _network.IsRewardedReady(string.Empty);
         Report(ready);
         if (!ready)
         {
             _poll ??= LoadRewardedAd;
-            CoroutineHelper.After(PollSeconds, _poll);
+            _pollHandle = CoroutineHelper.After(PollSeconds, _poll);
         }
     }
 
