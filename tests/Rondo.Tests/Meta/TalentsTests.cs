@@ -1,4 +1,5 @@
 using Rondo.Battle;
+using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Meta;
 using Rondo.Persistence;
@@ -53,6 +54,25 @@ public sealed class TalentsTests
         // Short of the next price: nothing is spent and nothing rises.
         Assert.Null(talents.TryUpgradeTalent());
         Assert.Equal(5, model.UpgradeStep);
+    }
+
+    [Fact]
+    public void The_badge_shows_while_a_draw_is_affordable_and_some_talent_has_room()
+    {
+        using var fixture = Fixture();
+        var talents = MetaFixture.Service<TalentsService>();
+        fixture.Currencies.SetCurrencyUntracked(CurrencyType.Soft, 50);
+        talents.LoadFrom(new TalentsModel(), Economy(new[] { Row(1, RarityType.Common, TalentEffectType.HeroesHP, 10) }));
+        Assert.False(talents.IsShowNotification.Value);
+        Assert.Same(talents.Origin, MetaViewVars.Current.TalentsOrigin);
+
+        fixture.Currencies.ModifyCurrency(CurrencyType.Soft, 60, OperationSourceType.LevelComplete);
+        Assert.True(talents.IsShowNotification.Value);
+
+        ViewEventBus.Publish(new EventRequestUpgradeTalent());
+        Assert.Equal(1, talents.Origin.TalentViewOrigins[0].Level.Value);
+        Assert.False(talents.IsShowNotification.Value); // every talent at its maximum
+        Assert.Equal(10, fixture.Currencies.GetCurrency(CurrencyType.Soft));
     }
 
     [Theory]
