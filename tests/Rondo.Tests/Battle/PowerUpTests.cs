@@ -299,6 +299,12 @@ public sealed class PowerUpTests
         ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = cards, NeedClaim = false });
         Assert.Equal(2, p.LuckyClosed.Count);
         Assert.False(p.LuckyClosed[1].IsApplied);
+
+        // A claim of nothing asks for no video and ends as declined.
+        ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = new List<PowerUp>(), NeedClaim = true });
+        Assert.Equal(3, p.LuckyClosed.Count);
+        Assert.False(p.LuckyClosed[2].IsApplied);
+        Assert.Single(p.Ads.Placements);
     }
 
     [Fact]

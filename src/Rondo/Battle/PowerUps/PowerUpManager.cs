@@ -540,6 +540,14 @@ public sealed class PowerUpManager : BaseManager
         }
 
         var cards = e.PowerUps ?? new List<PowerUp>();
+        if (cards.Count == 0)
+        {
+            // Nothing to win: no video is asked for and the chance ends as declined.
+            PopupManager.Instance?.HidePopupByType(PopupType.PowerUpLuckyChancePopup);
+            ViewEventBus.Publish(new EventPowerupLuckyChanceClosed { IsApplied = false });
+            return;
+        }
+
         if (Ads == null)
         {
             Log.Warning("Lucky chance: no rewarded videos; the popup stays open.");
