@@ -79,7 +79,7 @@ public sealed class PowerUpPopupTests
         var first = ViewGenerator.GetOrCreateItemView<PowerUpInfoButton>(PowerUpInfoButton.PrefabPath)!;
         var second = ViewGenerator.GetOrCreateItemView<PowerUpInfoButton>(PowerUpInfoButton.PrefabPath, forceCreate: true)!;
         first.Init(card);
-        second.Init(card);
+        second.Initialize(card); // as a pool hands it over
         bool Shown() => f.Popups!.IsPopupShowed(PopupType.PowerUpInfoPopup);
 
         first.ClickButton!.Press();

@@ -499,6 +499,16 @@ public sealed class PowerUpInfoButton : AbstractBaseViewUI
         return root.SceneObject;
     }
 
+    /// <summary>A pool hands the power-up over as the view's data.</summary>
+    public override void Initialize(object? data)
+    {
+        base.Initialize(data);
+        if (data is PowerUp powerUp)
+        {
+            Init(powerUp);
+        }
+    }
+
     public void Init(PowerUp powerUp)
     {
         PowerUp = powerUp;
