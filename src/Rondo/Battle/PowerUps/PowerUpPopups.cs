@@ -395,7 +395,8 @@ public sealed class PowerUpInfoPopup : AbstractPopupBase
         bubble.RaycastTarget = false;
         bubble.SceneObject.AddComponent<Shadow>().Offset = new Vector2(0, -10);
         bubble.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 200));
-        bubble.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        // The bubble hangs from its top edge under the button it explains.
+        bubble.RectTransform.Pivot = new Vector2(0.5f, 1f);
         var text = UIFactory.CreateText("Description", bubble.RectTransform, string.Empty, 38, UiPalette.Text, Alignment.MiddleCenter, bold: true);
         text.RaycastTarget = false;
         text.RectTransform.Stretch(24, 24, 16, 16);

@@ -493,7 +493,7 @@ public sealed class PowerUpInfoButton : AbstractBaseViewUI
         view.ClickButton.TargetGraphic = hit;
         view.Icon = PowerUpIcon.Build("PowerUpIcon", root, 150);
         var target = UIFactory.Create("PopupTarget", root);
-        target.Place(new Vector2(0.5f, 1f), new Vector2(0, 20), new Vector2(10, 10));
+        target.Place(new Vector2(0.5f, 0f), new Vector2(0, -12), new Vector2(10, 10));
         view.PopupTarget = target;
         view.ClickButton.OnClick.AddListener(view.OnClicked);
         return root.SceneObject;
