@@ -139,6 +139,8 @@ public sealed class TalentsTests
         var stats = talents.Origin.GetTalentStats();
         Assert.Equal(new[] { (StatType.Health, 33f), (StatType.Damage, 3f) }, stats.Select(s => (s.StatType, s.StatValue)));
         Assert.Equal("+25", talents.Origin.TalentViewOrigins[0].GetDescription());
+        var spin = new TalentViewOrigin(Row(9, RarityType.Rare, TalentEffectType.HeroesRotationSpeed, 0.07f), new TalentItemModel { Id = 9, Level = 1 });
+        Assert.Equal("+7", spin.GetDescription());
     }
 
     [Theory]
