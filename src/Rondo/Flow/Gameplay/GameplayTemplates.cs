@@ -20,6 +20,8 @@ public static class GameplayTemplates
         UiTemplates.RegisterPopup(templates, PopupType.LevelRetreatPopup, LevelRetreatPopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.BossIncomingPopup, BossIncomingPopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.RateUsPopup, RateUsPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.NewHighscorePopup, NewHighscorePopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.LevelRevivePopup, LevelRevivePopup.Build);
         templates.Register(HeroHudWidget.PrefabPath, HeroHudWidget.Build);
         templates.Register(LastChanceHeroWidget.PrefabPath, LastChanceHeroWidget.Build);
         BattleArena.RegisterTemplates(host);

@@ -1,6 +1,7 @@
 using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Flow;
+using Rondo.Engine;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 
@@ -81,6 +82,35 @@ public sealed class LevelRulesTests
         var problem = LevelModelValidator.Problem(model, levels);
         Assert.NotNull(problem);
         Assert.Contains(reason, problem);
+    }
+
+    [Fact]
+    public void Every_level_template_makes_a_field_whose_spawn_areas_lie_inside_it()
+    {
+        using var game = new FlowGame().BootToCampaign();
+        var levels = Get.LevelsEconomy;
+        var prefabs = levels.Levels.Select(l => l.LevelPrefab).Concat(levels.RescueSpikesLevels.Select(l => l.LevelPrefab))
+            .Concat(levels.RescuePrisonLevels.Select(l => l.LevelPrefab)).Distinct().ToList();
+        Assert.NotEmpty(prefabs);
+        foreach (var prefab in prefabs)
+        {
+            var view = LevelView.Instantiate(prefab);
+            Assert.True(view != null, "no level template " + prefab);
+            Assert.True(view!.GetFieldArea() > 0f, prefab);
+            Assert.NotNull(view.MapScaleTarget);
+            foreach (var spawn in new[] { view.HeroSpawnBounds!, view.EnemySpawnBounds! })
+            {
+                Assert.True(view.FieldBounds!.IsPointInsideBounds(spawn.BottomLeft!.Position) && view.FieldBounds.IsPointInsideBounds(spawn.TopRight!.Position), prefab + ": " + spawn.SceneObject.Name);
+                var point = spawn.GetRandomPositionInside();
+                Assert.True(spawn.IsPointInsideBounds(point), prefab);
+            }
+
+            Engine.SceneObject.Destroy(view.SceneObject);
+        }
+
+        using var log = Engine.Log.Capture();
+        Assert.Null(LevelView.Instantiate("../Economy/LevelsEconomy"));
+        Assert.True(log.Contains("No level template named"));
     }
 
     internal static LevelModel ValidSnapshot() => new()
