@@ -77,28 +77,29 @@ public sealed class AdOverlay : Component
         ball.OutlineWidth = 10;
         ball.OutlineColor = Color.Hex("#2B4D8C");
         ball.RaycastTarget = false;
-        ball.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(260, 260));
+        ball.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(260, 260));
         var blade = UIFactory.CreateSprite("Blade", ball.RectTransform, "weapon_sword", Color.White);
         blade.RaycastTarget = false;
         blade.RectTransform.Stretch(40, 40, 40, 40);
         var line = UIFactory.CreateText("Line", card.RectTransform, "Balls, blades and glory.\nA word from our sponsors.", 44, Muted, Alignment.MiddleCenter);
-        line.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(780, 140));
+        line.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(780, 140));
 
         var track = UIFactory.CreateImage("Track", card.RectTransform, Color.Hex("#0F1630"), 18);
-        track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(720, 36));
+        track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(720, 36));
         overlay._progress = UIFactory.CreateImage("Progress", track.RectTransform, Accent, 18);
         overlay._progress.RectTransform.SetPlacement(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
 
         overlay._countdown = UIFactory.CreateText("Countdown", card.RectTransform, string.Empty, 50, Cream, Alignment.MiddleCenter, bold: true);
-        overlay._countdown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(780, 90));
+        overlay._countdown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(780, 90));
 
         var close = UIFactory.CreateImage("AdCloseButton", root, Color.Hex("#FF6F61"));
         close.Shape = ImageShape.Ellipse;
         close.SceneObject.Layer = UiLayer;
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-90, -110), new Vector2(110, 110));
-        var cross = UIFactory.CreateText("Cross", close.RectTransform, "X", 58, Cream, Alignment.MiddleCenter, bold: true);
+        // The interface's close glyph, by its sprite id.
+        var cross = UIFactory.CreateSprite("Cross", close.RectTransform, "ui/close", Cream);
         cross.RaycastTarget = false;
-        cross.RectTransform.Stretch();
+        cross.RectTransform.Stretch(26, 26, 26, 26);
         overlay._close = close.SceneObject.AddComponent<Button>();
         overlay._close.TargetGraphic = close;
         overlay._close.OnClick.AddListener(overlay.Close);
