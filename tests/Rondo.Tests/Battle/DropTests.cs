@@ -75,6 +75,20 @@ public sealed class DropTests
         f.Step(15);
         Assert.Equal(10, level.CurrentSoftReward.Value);
 
+        // Picked up just before a power-up choice stops time: the credit waits, and comes once the fight goes on.
+        var second = f.EnemyBall(WeaponType.Sword, new Vector2(-2f, -2f), health: 100f);
+        drops.TryDropResourcesFromEnemy(second);
+        drops.GetDrops(DropType.Soft)[0].Collect();
+        f.Step(10);
+        Time.TimeScale = 0f;
+        level.IsFightSubStage = false;
+        f.Step(120);
+        Assert.Equal(10, level.CurrentSoftReward.Value);
+        level.IsFightSubStage = true;
+        Time.TimeScale = 1f;
+        f.Step(40);
+        Assert.Equal(20, level.CurrentSoftReward.Value);
+
         // Picked up, then the fight ends before the credit: nothing is credited.
         token.Collect();
         level.IsFightSubStage = false;
