@@ -68,6 +68,12 @@ public sealed class PowerUpPopupTests
         Assert.Equal(0f, popup.Widgets[1].BlackScreenImage!.Color.A);
         Assert.True(popup.Widgets[2].Transform.LocalScale.X < 0.95f);
         Assert.False(popup.Widgets[2].ClickButton!.Interactable);
+
+        // Hidden, it leaves nothing over the screen to catch taps.
+        f.Popups.HidePopupByType(PopupType.PowerUpRewardPopup);
+        f.Step(30);
+        Assert.False(popup.DarkBackground!.SceneObject.ActiveInHierarchy);
+        Assert.False(popup.Panel!.ActiveInHierarchy);
         Time.TimeScale = 1f;
     }
 

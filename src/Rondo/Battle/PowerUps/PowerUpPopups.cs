@@ -21,6 +21,9 @@ internal static class PowerUpLayout
         root.Stretch();
         var dim = UIFactory.CreateImage("DarkBackground", root, UiPalette.Dim);
         dim.RectTransform.Stretch();
+        var dark = dim.SceneObject.AddComponent<Button>();
+        dark.Transition = Transition.None;
+        dark.TargetGraphic = dim;
         var panel = UIFactory.Create("Panel", root).Stretch();
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
         var heading = UIFactory.CreateText("Title", panel, title, 84, UiPalette.Text, Alignment.MiddleCenter, bold: true);
@@ -36,6 +39,7 @@ internal static class PowerUpLayout
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1060, PowerUpRewardWidget.CardHeight + 60));
         var popup = root.SceneObject.AddComponent<T>();
         popup.Panel = panel.SceneObject;
+        popup.DarkBackground = dark;
 
         var container = root.SceneObject.AddComponent<UIAnimationContainer>();
         var fade = root.SceneObject.AddComponent<UIAnimFade>();
