@@ -16,7 +16,7 @@ namespace Rondo.Bench;
 /// One simulated minute (3,600 frames of 1/60 s) of a real campaign level run by the whole game, headless: the game
 /// boots, level 1 is started from the menus, the first power-up is taken through the level's own offer, and in its
 /// fight the field is filled to 40 balls (heroes of the deck and more, enemies of the campaign) with power-ups
-/// applied as picks would apply them. The level HUD is up with its hero cards and counters; every two seconds an
+/// applied as picks would apply them. The level HUD is up with its hero cards and counters (headless: the HUD is laid out and updated, not drawn); every two seconds an
 /// enemy falls and is replaced, so drops keep flying to the HUD and being credited. Balls are made sturdy so the
 /// minute stays one fight. After each iteration it prints the time per frame and the bytes the frame allocates
 /// once the fight is under way (the whole frame, and what the physics library's step allocates of it).
@@ -56,7 +56,6 @@ public class LevelBenchmarks
             Clock = new FakeClock(),
             Seed = 5,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            Graphics = new NullGraphics(540, 960),
             Version = RondoGame.Version,
             Identifier = RondoGame.Identifier,
             ScreenWidth = 540,
@@ -123,7 +122,7 @@ public class LevelBenchmarks
                 probe.BeginSteady();
             }
 
-            if (i % 120 == 60 && vars.EnemiesOnLevel.Count > 1)
+            if (i % 120 == 60 && vars.EnemiesOnLevel.Count > 1 && vars.CurrentSubStage.Value == SubStageName.Fight)
             {
                 // An enemy falls (its drops fly to the HUD) and the next of the wave takes its place.
                 vars.EnemiesOnLevel[0].ForceDestroy();
@@ -134,8 +133,9 @@ public class LevelBenchmarks
                 }
             }
 
+            AnswerOffers();
             long start = Stopwatch.GetTimestamp();
-            host.Frame(1f / 60f);
+            host.RunFrames(1);
             probe.FrameTicks += Stopwatch.GetTimestamp() - start;
         }
 
@@ -165,6 +165,23 @@ public class LevelBenchmarks
         }
     }
 
+    /// <summary>As a player would: the first card of every power-up offer, no to every lucky chance.</summary>
+    private static void AnswerOffers()
+    {
+        var popups = PopupManager.Instance!;
+        var reward = popups.GetPopupByType<AbstractPopupBase>(PopupType.PowerUpRewardPopup);
+        if (reward is { State: UIElementState.Opened } && Get.LevelViewVars.PowerUpManager?.LastArgs?.PowerUps is { Count: > 0 } cards)
+        {
+            ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = cards[0] });
+        }
+
+        var lucky = popups.GetPopupByType<PowerUpLuckyChancePopup>(PopupType.PowerUpLuckyChancePopup);
+        if (lucky is { State: UIElementState.Opened })
+        {
+            ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = lucky.PowerUps, NeedClaim = false });
+        }
+    }
+
     private static void Sturdy()
     {
         var vars = Get.LevelViewVars;
@@ -183,7 +200,7 @@ public class LevelBenchmarks
     {
         for (int i = 0; i < maxFrames && !until(); i++)
         {
-            _host!.Frame(1f / 60f);
+            _host!.RunFrames(1);
         }
 
         if (!until())

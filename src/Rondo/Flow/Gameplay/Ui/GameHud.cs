@@ -36,6 +36,10 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
     private MagnetViewOrigin? _magnetOrigin;
     private ViewPool<HeroHudWidget>? _viewPool;
     private bool _mapScalePositionChecked;
+    private bool _expDirty;
+    private float _shownXp = float.NaN;
+    private float _shownRequired = float.NaN;
+    private bool _shownMax;
     private Text? _debugText;
     private Button? _pauseButton;
     private Text? _levelNameText;
@@ -54,9 +58,9 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
     public GameHud()
     {
         _onLevelName = name => SetText(_levelNameText, name ?? string.Empty);
-        _onMaxMilestone = _ => UpdateExpBar();
-        _onXp = _ => UpdateExpBar();
-        _onMilestone = _ => UpdateExpBar();
+        _onMaxMilestone = _ => _expDirty = true;
+        _onXp = _ => _expDirty = true;
+        _onMilestone = _ => _expDirty = true;
         _onSubStage = stage => SetText(_debugText, stage.ToString());
         _onWave = OnWave;
         _onLevelType = OnLevelType;
@@ -145,13 +149,6 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         // Bottom: the hero cards, and above them the two skill slots.
         var heroes = UIFactory.Create("HeroWidgets", panel);
         heroes.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, 230));
-        var row = heroes.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 14;
-        row.ChildAlignment = Alignment.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
         hud._heroWidgetsHolder = heroes;
 
         hud._magnetWidgetHolder = UIFactory.Create("MagnetSlot", panel);
@@ -185,7 +182,12 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
             }
         }
 
-        _viewPool.GetView(true)?.Init(origin);
+        var view = _viewPool.GetView(true);
+        if (view != null)
+        {
+            view.Init(origin);
+            ArrangeHeroWidgets();
+        }
     }
 
     /// <summary>Restarts the new-wave banner.</summary>
@@ -235,6 +237,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         vars.CurrentSoftReward.AddListener(_onSoft, true);
         vars.CurrentHeroExpReward.AddListener(_onHeroExp, true);
         vars.MagnetOrigin.AddListener(_onMagnet, true);
+        _shownXp = float.NaN;
         UpdateExpBar();
         SetScaleText(vars.CurrentScaleTier);
         _newWaveAnimation?.SceneObject.SetActive(false);
@@ -275,6 +278,13 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
     protected override void Update()
     {
+        // Many hits can land in one frame: the bar and its text follow the experience once per frame at most.
+        if (_expDirty)
+        {
+            _expDirty = false;
+            UpdateExpBar();
+        }
+
         if (_mapScalePositionChecked || _mapScale == null)
         {
             return;
@@ -297,6 +307,28 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         }
 
         _mapScalePositionChecked = true;
+    }
+
+    /// <summary>
+    /// The cards sit in a centred row. They are placed here rather than by a layout group, since their texts change
+    /// with every hit and a layout group would lay the row out again each time.
+    /// </summary>
+    private void ArrangeHeroWidgets()
+    {
+        if (_viewPool == null)
+        {
+            return;
+        }
+
+        var list = _viewPool.SpawnedList;
+        const float width = 240f;
+        const float spacing = 14f;
+        float start = -(list.Count * width + (list.Count - 1) * spacing) * 0.5f + width * 0.5f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rect = RectTransform.Of(list[i].SceneObject);
+            rect.SetPlacement(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(start + i * (width + spacing), 0), new Vector2(width, 220));
+        }
     }
 
     private static Text CounterRow(GameHud hud, RectTransform parent, string name, string key, string glyph, int index)
@@ -365,6 +397,14 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         float xp = vars.CurrentLevelXp.Value;
         float required = milestone.RequiredExp;
         bool max = vars.IsMaxExpMilestone.Value;
+        if (xp == _shownXp && required == _shownRequired && max == _shownMax)
+        {
+            return;
+        }
+
+        _shownXp = xp;
+        _shownRequired = required;
+        _shownMax = max;
         float fraction = max ? 1f : xp / required;
         if (float.IsNaN(fraction))
         {

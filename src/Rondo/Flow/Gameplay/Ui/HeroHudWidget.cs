@@ -28,6 +28,7 @@ public sealed class HeroHudWidget : AbstractBaseViewUI
     private SceneObject? _reviveHolder;
     private Button? _reviveButton;
     private bool _bound;
+    private long _shownDamage = -1;
 
     public HeroHudWidget()
     {
@@ -77,6 +78,7 @@ public sealed class HeroHudWidget : AbstractBaseViewUI
     public void Init(HeroCharacterViewOrigin origin)
     {
         Origin = origin;
+        _shownDamage = -1;
         origin.IsAlive.AddListener(_onAlive, true);
         origin.WeaponOrigin.DamageDealt.AddListener(_onDamage, true);
         origin.WeaponOrigin.StatisticsDescription.AddListener(_onStats, true);
@@ -112,9 +114,12 @@ public sealed class HeroHudWidget : AbstractBaseViewUI
 
     private void OnDamageDealtChanged(float damage)
     {
-        if (_statText2 != null)
+        // The text shows whole points: a hit that does not change them writes nothing.
+        long whole = (long)MathF.Round(damage, MidpointRounding.AwayFromZero);
+        if (_statText2 != null && whole != _shownDamage)
         {
-            _statText2.Value = string.Format(CultureInfo.CurrentCulture, "Dmg Dealt:{0:F0}", damage);
+            _shownDamage = whole;
+            _statText2.Value = string.Format(CultureInfo.CurrentCulture, "Dmg Dealt:{0}", whole);
         }
     }
 
