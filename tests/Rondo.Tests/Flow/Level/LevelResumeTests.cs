@@ -81,6 +81,30 @@ public sealed class LevelResumeTests
         }
     }
 
+    [Fact]
+    public void The_resume_offer_shows_what_the_level_has_paid_up_to_its_saved_wave()
+    {
+        using var game = new FlowGame(p =>
+        {
+            p.CompletedLevels.AddRange(Enumerable.Range(1, 10));
+            var model = LevelRulesTests.ValidSnapshot();
+            model.Level = 11;
+            model.Wave = 3;
+            model.ExpMilestone = 1;
+            p.CurrentLevelModel = model;
+        });
+        game.BootToCampaign();
+        Assert.True(game.Popups.IsPopupShowed(PopupType.LevelResumePopup));
+        var row = Get.LevelsEconomy.Levels.Single(l => l.LevelId == 11);
+        Assert.Equal(4, row.Waves.Count);
+        var rewards = game.Find("Rewards").SceneObject.GetComponent<LevelRewardsView>()!.Items.Select(i => i.Entity!.Amount).ToList();
+        Assert.Equal(new[] { GameplayUtils.WaveShare(row.RewardArray!.CurrencyRewards[0].Amount, 4, 3), GameplayUtils.WaveShare(row.RewardArray.TokenRewards[0].Amount, 4, 3) }, rewards);
+        game.Click("ResumeButton");
+        Assert.True(game.StepUntil(() => LevelGame.InLevel && LevelGame.SubStage == SubStageName.Fight, 900));
+        Assert.Equal(rewards[0], Get.LevelViewVars.CurrentSoftReward.Value);
+        Assert.Equal(3, Get.LevelViewVars.Wave.Value);
+    }
+
     [Theory]
     [InlineData("wave")]
     [InlineData("twice")]
