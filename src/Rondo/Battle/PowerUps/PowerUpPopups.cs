@@ -275,9 +275,9 @@ public sealed class PowerUpLuckyChancePopup : AbstractPopupBase
         adTag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(86, 56));
         UIFactory.CreateText("Ad", adTag.RectTransform, "AD", 34, UiPalette.DarkText, Alignment.MiddleCenter, bold: true).RectTransform.Stretch();
         popup._closeButton = PowerUpLayout.WideButton("LuckyCloseButton", panel, "No, thanks", UiPalette.Row, UiPalette.MutedText, new Vector2(0, -630), 420);
-        var pointer = UIFactory.CreateText("Pointer", panel, "v", 90, UiPalette.Amber, Alignment.MiddleCenter, bold: true);
+        var pointer = UIFactory.CreateSprite("Pointer", panel, PowerUpTemplates.PointerSprite, UiPalette.Amber);
         pointer.RaycastTarget = false;
-        pointer.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -360), new Vector2(120, 110));
+        pointer.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -350), new Vector2(110, 110));
         popup._buttonClickPointer = pointer.SceneObject;
         return popup.SceneObject;
     }

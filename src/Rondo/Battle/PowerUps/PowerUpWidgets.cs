@@ -283,6 +283,9 @@ public sealed class PowerUpRewardWidget : Component
         widget.Frame = frame;
         widget.ClickButton = frame.SceneObject.AddComponent<Button>();
         widget.ClickButton.TargetGraphic = frame;
+
+        // The card answers a tap with its own animations, never with a tint (a picked card stays bright).
+        widget.ClickButton.Transition = Transition.None;
         widget.ClickButton.SceneObject.Name = name;
 
         var flame = UIFactory.CreateImage("LegendFlame", frame.RectTransform, Color.Hex("#FF8A3D").WithAlpha(0.35f), 40);
