@@ -79,6 +79,23 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void The_campaigns_rescue_stage_is_fought_as_waves_until_its_own_rules_arrive()
+    {
+        using var game = new FlowGame(p => p.CompletedLevels.AddRange(Enumerable.Range(1, 8))).BootToCampaign();
+        Assert.Equal(LevelType.RescueSpikes, Get.ViewVars.NextLevelToPlay!.LevelType);
+        game.StartLevel();
+        Assert.Equal("9. King's Nightmare", Get.LevelViewVars.LevelName.Value);
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.Fight, 300));
+        Assert.NotEmpty(Get.LevelViewVars.EnemiesOnLevel);
+        ViewEventBus.Publish(new EventCheatCompleteLevel());
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelWinPopup), 120));
+        game.Click("ContinueButton");
+        Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta, 600));
+        Assert.Contains(9, game.Progress.CompletedLevels);
+    }
+
+    [Fact]
     public void The_soft_currency_talent_raises_the_grant_and_the_win_bonus_alike()
     {
         using var game = new FlowGame(p => p.TalentsModel.Talents.Add(new TalentItemModel { Id = 8, Level = 1 })).BootToCampaign();
