@@ -79,6 +79,7 @@ public sealed class GameplayStage : AbstractStageBase
         _listening = true;
         _stageController.Init(hasSnapshot ? SubStageName.LevelResume : SubStageName.LevelLoad, _args);
         SubscribeOnView<EventRequestReturnToMenu>(OnReturnToMenu);
+        SubscribeOnView<EventRequestShowPopup>(OnRequestShowPopup);
         SubscribeOnView<EventCheatCompleteLevel>(_ => CheatJump(SubStageName.LevelComplete));
         SubscribeOnView<EventCheatFailLevel>(_ => CheatJump(SubStageName.LevelFail));
         OnStageChanged();
@@ -219,6 +220,21 @@ public sealed class GameplayStage : AbstractStageBase
             Get.LevelViewVars.CurrentSubStage.Value = name;
             Log.Info("Level sub-stage: " + name);
         }
+    }
+
+    /// <summary>
+    /// The rating ask of a level: the rating service keeps the answer but, below the interface, cannot open the
+    /// popup; the level opens it with the service's answer as its callback.
+    /// </summary>
+    private static void OnRequestShowPopup(EventRequestShowPopup request)
+    {
+        if (request.PopupType != PopupType.RateUsPopup)
+        {
+            return;
+        }
+
+        var rating = Get.Service<AppRatingService>();
+        PopupManager.Instance?.ShowPopup(PopupType.RateUsPopup, rating != null ? new Action<int>(rating.Rate) : null);
     }
 
     private void CheatJump(SubStageName target)

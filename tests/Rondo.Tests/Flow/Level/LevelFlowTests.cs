@@ -43,6 +43,18 @@ public sealed class LevelFlowTests
         Assert.Equal(vars.HeroesOnLevel.Count, snapshot.Heroes.Count);
         Assert.True(game.Popups.IsPopupShowed(PopupType.BossIncomingPopup), "The hard third wave was not announced.");
         Assert.True(game.Popups.GetPopupByType<BossIncomingPopup>(PopupType.BossIncomingPopup)!.IsHardShown);
+
+        // The economy asks for a rating after the second wave of level 4: once, with the time held meanwhile.
+        Assert.Equal(new[] { 4, 2 }, Get.GameEconomy.GetConstantIntList("RateUsLevelWave"));
+        Assert.True(game.Popups.IsPopupShowed(PopupType.RateUsPopup));
+        Assert.True(game.Progress.IsRateUsShowed);
+        Assert.Equal(0f, Time.TimeScale);
+        game.Step(10);
+        game.Click("Star5");
+        game.Click("RateButton");
+        game.Step(10);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Get.Service<GameStatisticService>()!.GeneralStatistic.AppRatingUsed);
     }
 
     [Fact]

@@ -62,6 +62,13 @@ internal static class LevelGame
                 continue;
             }
 
+            var rateUs = game.Popups.GetPopupByType<AbstractPopupBase>(PopupType.RateUsPopup);
+            if (rateUs is { State: UIElementState.Opened })
+            {
+                rateUs.HandleCloseButton();
+                continue;
+            }
+
             if (game.Host.Scenes.FindObjectsOfType<Engine.UI.RectTransform>().Any(r => r.SceneObject.Name == "AdCloseButton"))
             {
                 // An interstitial between waves (once the player has played long enough): close it.
