@@ -226,6 +226,22 @@ public sealed class PowerUpTests
         }
     }
 
+    [Fact]
+    public void An_offer_with_nothing_to_offer_ends_the_choice_at_once()
+    {
+        var rows = new List<PowerUpEconomy> { Line(PowerUpGroup.General, PowerUpType.StatPowerUp, "Health", 1) };
+        using var p = new PowerUpFixture(new[] { WeaponType.Sword }, rows);
+        p.Spawn(WeaponType.Sword);
+        p.Manager.ApplyPowerUp(PowerUpFactory.CreatePowerUp(rows[0], 1)); // the only line is now at its maximum
+        int applied = 0;
+        ViewEventBus.Subscribe<EventPowerUpApplied>(_ => applied++);
+
+        ViewEventBus.Publish(new EventRequestShowPopup(PopupType.PowerUpRewardPopup));
+
+        Assert.Equal(1, applied);
+        Assert.Null(p.Manager.LastArgs);
+    }
+
     [Theory]
     [InlineData(true, 1, true, true, 0)]   // free reroll with a free reroll left: rerolled, one used
     [InlineData(true, 0, true, false, 0)]  // free reroll without one: nothing

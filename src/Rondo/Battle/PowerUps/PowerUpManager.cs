@@ -460,6 +460,15 @@ public sealed class PowerUpManager : BaseManager
         {
             case PopupType.PowerUpRewardPopup:
                 var cards = GetPowerUps(out bool reroll);
+                if (cards.Count == 0)
+                {
+                    // Nothing can be offered (an empty deck, or every line at its maximum): the choice is over at
+                    // once instead of showing a popup with nothing to pick.
+                    Log.Warning("No power ups available for the offer");
+                    ViewEventBus.Publish(new EventPowerUpApplied());
+                    break;
+                }
+
                 _lastArgs = new PowerUpRewardPopupArgs
                 {
                     PowerUps = cards,
