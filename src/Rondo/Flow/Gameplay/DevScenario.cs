@@ -9,7 +9,7 @@ namespace Rondo.Flow;
 /// A developer's walk-through of level 1, to look at its screens without playing: from the campaign screen it
 /// starts the next level and takes the first card of every power-up offer, then stops at the moment asked for:
 /// "choice" (the first power-up offer), "fight" (a fight with drops flying), "lastchance" (every hero struck down),
-/// "win" and "lose" (the debug jumps to the outcome popups); "play" plays on without stopping; "wave2" holds the
+/// "win" and "lose" (the debug jumps to the outcome popups; the loss in the second wave, so that the first wave's share is paid); "play" plays on without stopping; "wave2" holds the
 /// level still once its first wave is saved (it logs "Developer scene: held at wave 2" when the save is on disk).
 /// </summary>
 public sealed class DevScenario : Component
@@ -172,7 +172,7 @@ public sealed class DevScenario : Component
                 _done = true;
                 ViewEventBus.Publish(new EventCheatCompleteLevel());
                 break;
-            case "lose" when _fightFrames > 30:
+            case "lose" when vars.Wave.Value >= 2 && _fightFrames > 30:
                 _done = true;
                 ViewEventBus.Publish(new EventCheatFailLevel());
                 break;

@@ -197,20 +197,20 @@ public sealed class LevelLosePopup : AbstractPopupBase
 
     public static SceneObject Build()
     {
-        var (popup, frame) = PopupTemplate.Build<LevelLosePopup>(PopupType.LevelLosePopup, new Vector2(960, 1400), "Defeat");
+        var (popup, frame) = PopupTemplate.Build<LevelLosePopup>(PopupType.LevelLosePopup, new Vector2(960, 1460), "Defeat");
         var c = frame.Content;
         var skull = UIFactory.CreateSprite("Skull", c, GameplaySprites.Skull, UiPalette.Coral);
         skull.RaycastTarget = false;
         skull.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 120));
         LevelPopupParts.Caption("Hint", c, "Your heroes fell in battle.", 38, UiPalette.MutedText, -150, 100);
-        popup._rewardsTitle = LevelPopupParts.Caption("RewardsTitle", c, "You still earned", 40, UiPalette.MutedText, -260, 50);
+        popup._rewardsTitle = LevelPopupParts.Caption("RewardsTitle", c, "You still earned", 40, UiPalette.MutedText, -250, 50);
         popup._noRewards = LevelPopupParts.Caption("NoRewards", c, "No rewards this time", 44, UiPalette.MutedText, -400, 80);
-        LevelPopupParts.Caption("StrongerTitle", c, "Make your heroes stronger", 40, UiPalette.MutedText, -600, 50);
+        LevelPopupParts.Caption("StrongerTitle", c, "Make your heroes stronger", 40, UiPalette.MutedText, -585, 50);
         popup._levelRewardsView = LevelRewardsView.Build("Rewards", c);
-        popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(0, 270));
+        popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(0, 270));
 
         var panels = UIFactory.Create("Redirects", c);
-        panels.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -660), new Vector2(0, 200));
+        panels.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -640), new Vector2(0, 200));
         var row = panels.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 24;
         row.ChildAlignment = Alignment.MiddleCenter;

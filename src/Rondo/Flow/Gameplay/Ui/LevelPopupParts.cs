@@ -23,7 +23,7 @@ public static class LevelPopupParts
         glyph.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(72, 72));
         if (label.Length > 0)
         {
-            MetaLook.Label("Label", available, label, 50, UiPalette.DarkText).RectTransform.Stretch(150, 30, 0, 0);
+            MetaLook.Label("Label", available, label, 48, UiPalette.DarkText, Alignment.MiddleLeft).RectTransform.Stretch(165, 170, 0, 0);
         }
         var unavailable = UIFactory.Create("Unavailable", r).Stretch();
         var dim = UIFactory.CreateImage("Dim", unavailable, new Color(0.2f, 0.22f, 0.3f, 0.72f), 56);
