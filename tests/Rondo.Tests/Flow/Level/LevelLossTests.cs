@@ -86,6 +86,22 @@ public sealed class LevelLossTests
         Assert.False(game.Popups.IsPopupShowed(PopupType.LastChancePopup));
     }
 
+    [Fact]
+    public void A_redirect_panel_of_the_lose_popup_ends_the_level_and_reaches_the_menus()
+    {
+        using var game = new FlowGame().BootToCampaign();
+        game.StartLevel();
+        game.PickFirstCard();
+        ViewEventBus.Publish(new EventCheatFailLevel());
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelLosePopup), 120));
+        var popup = game.Popups.GetPopupByType<LevelLosePopup>(PopupType.LevelLosePopup)!;
+        Assert.Single(popup.RedirectPanels, p => p.SceneObject.ActiveSelf);
+        Assert.False(popup.IsBonusShown);
+        game.Click("Redirect_Gear");
+        Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && game.MetaSubStage != null, 600));
+        Assert.Null(game.Progress.CurrentLevelModel);
+    }
+
     private static void StrikeDownEveryHero()
     {
         var heroes = Get.LevelViewVars.HeroesOnLevel;
