@@ -96,6 +96,10 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
     public string ScaleText => _mapScale?.Value ?? string.Empty;
 
+    public string SoftText => _currentSoftReward?.Value ?? string.Empty;
+
+    public string HeroExpText => _currentHeroExpReward?.Value ?? string.Empty;
+
     public static SceneObject Build()
     {
         var hud = MetaLook.CreatePopup<GameHud>("GameHud", out var panel, bannerRoom: true);
