@@ -87,6 +87,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     public int StepCount { get; private set; }
 
+    /// <summary>Bytes the physics library's own step has allocated so far (benchmarks set its garbage apart from ours).</summary>
+    public long SolverBytes { get; private set; }
+
     public int BodyCount => _bodies.Count;
 
     public int ColliderCount => _colliders.Count;
@@ -103,7 +106,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         SyncTransforms();
         ApplyGravity();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _native.Step(deltaTime);
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         WriteBack();
         EndSuspendedPairs();
