@@ -43,7 +43,20 @@ public sealed class SceneObject : EngineObject
     public string Name { get; set; }
 
     /// <summary>Physics and camera layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                Transform.NotePlacementChange();
+            }
+        }
+    }
+
+    private int _layer;
 
     public string Tag { get; set; } = Untagged;
 

@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// </summary>
     public void SyncTransforms()
     {
+        _syncedPlacements = Transform.PlacementChanges;
         if (_reattach)
         {
             _reattach = false;

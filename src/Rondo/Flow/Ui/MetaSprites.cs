@@ -75,11 +75,13 @@ public static class MetaSprites
                 p.Line(new Vector2(-0.18f + i * 0.18f, -0.38f), new Vector2(-0.18f + i * 0.18f, 0.26f), 0.07f, new Color(0, 0, 0, 0.45f));
             }
         });
+        var spark = Shapes.Star(4, 0.46f, 0.15f);
+        var smallSpark = Shapes.Star(4, 0.16f, 0.05f, 45f);
         SpriteLibrary.Register(Talents, p =>
         {
             // A four-pointed spark with a small one beside it.
-            p.Polygon(Shapes.Star(4, 0.46f, 0.15f), Ink);
-            p.Polygon(Shapes.Star(4, 0.16f, 0.05f, 45f), Ink.WithAlpha(0.8f));
+            p.Polygon(spark, Ink);
+            p.Polygon(smallSpark, Ink.WithAlpha(0.8f));
         });
         SpriteLibrary.Register(Lock, p =>
         {
