@@ -79,7 +79,10 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic]
     private static EngineHost? _onThread;
 
-    // The engine started last anywhere: what threads without an engine of their own (workers) see.
+    // The engine of the code that started this work: flows to threads, tasks and timers started from it.
+    private static readonly AsyncLocal<EngineHost?> _flowing = new();
+
+    // The engine started last anywhere: what pool threads without an engine of their own see.
     private static EngineHost? _latest;
 
     private readonly List<IFrameSystem> _systems = new();
@@ -100,6 +103,7 @@ public sealed class EngineHost : IDisposable
 
         Options = options;
         _onThread = this;
+        _flowing.Value = this;
         _latest = this;
         Directory.CreateDirectory(options.DataDirectory);
         Clock = options.Clock ?? new SystemClock();
@@ -129,8 +133,9 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>
-    /// The engine running on this thread. A pool thread (a worker: file writes, sockets) has none of its own and
-    /// sees the engine started last; any other thread without one sees none.
+    /// The engine running on this thread, else the engine of the code that started this work (a thread, task or
+    /// timer started while it ran). A pool worker queued without that context sees the engine started last; any
+    /// other thread sees none, so that tests on different threads each see only their own.
     /// </summary>
     public static EngineHost? Current
     {
@@ -140,6 +145,12 @@ public sealed class EngineHost : IDisposable
             if (own is { _disposed: false })
             {
                 return own;
+            }
+
+            var flowing = _flowing.Value;
+            if (flowing is { _disposed: false })
+            {
+                return flowing;
             }
 
             if (!Thread.CurrentThread.IsThreadPoolThread)
@@ -416,6 +427,11 @@ public sealed class EngineHost : IDisposable
         if (ReferenceEquals(_onThread, this))
         {
             _onThread = null;
+        }
+
+        if (ReferenceEquals(_flowing.Value, this))
+        {
+            _flowing.Value = null;
         }
 
         Interlocked.CompareExchange(ref _latest, null, this);
