@@ -82,9 +82,6 @@ public sealed class EngineHost : IDisposable
     // The engine of the code that started this work: flows to threads, tasks and timers started from it.
     private static readonly AsyncLocal<EngineHost?> _flowing = new();
 
-    // The engine started last anywhere: what pool threads without an engine of their own see.
-    private static EngineHost? _latest;
-
     private readonly List<IFrameSystem> _systems = new();
     // The systems in order as the frame walks them; rebuilt only when one is added or removed, so a system
     // added or removed during a phase takes effect from the next phase on.
@@ -104,7 +101,6 @@ public sealed class EngineHost : IDisposable
         Options = options;
         _onThread = this;
         _flowing.Value = this;
-        _latest = this;
         Directory.CreateDirectory(options.DataDirectory);
         Clock = options.Clock ?? new SystemClock();
         Time = new GameTime(Clock);
@@ -134,8 +130,7 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// The engine running on this thread, else the engine of the code that started this work (a thread, task or
-    /// timer started while it ran). A pool worker queued without that context sees the engine started last; any
-    /// other thread sees none, so that tests on different threads each see only their own.
+    /// timer started while it ran); null elsewhere, so that tests running side by side each see only their own.
     /// </summary>
     public static EngineHost? Current
     {
@@ -148,18 +143,7 @@ public sealed class EngineHost : IDisposable
             }
 
             var flowing = _flowing.Value;
-            if (flowing is { _disposed: false })
-            {
-                return flowing;
-            }
-
-            if (!Thread.CurrentThread.IsThreadPoolThread)
-            {
-                return null;
-            }
-
-            var latest = _latest;
-            return latest is { _disposed: false } ? latest : null;
+            return flowing is { _disposed: false } ? flowing : null;
         }
     }
 
@@ -434,7 +418,6 @@ public sealed class EngineHost : IDisposable
             _flowing.Value = null;
         }
 
-        Interlocked.CompareExchange(ref _latest, null, this);
     }
 
     internal void NoteHierarchyChange() => HierarchyVersion++;

@@ -16,15 +16,14 @@ public interface IRandomSource
 /// The game's one random source. Float draws include both ends; integer draws include the minimum and
 /// exclude the maximum. Seeded from the command line or a test, otherwise from the system. Each engine has its
 /// own (<see cref="EngineHost.Random"/>); this class draws from the running engine's, or, with none running, from
-/// one kept for the calling thread.
+/// one kept for the calling code.
 /// </summary>
 public static class Rng
 {
-    [ThreadStatic]
-    private static RandomStream? _loose;
+    private static readonly AsyncLocal<RandomStream?> _loose = new();
 
     /// <summary>The running engine's stream.</summary>
-    public static RandomStream Stream => EngineHost.Current?.Random ?? (_loose ??= new RandomStream(null));
+    public static RandomStream Stream => EngineHost.Current?.Random ?? (_loose.Value ??= new RandomStream(null));
 
     /// <summary>Seeds the generator; also drops any source installed with <see cref="UseSource"/>.</summary>
     public static void Seed(int seed) => Stream.Seed(seed);

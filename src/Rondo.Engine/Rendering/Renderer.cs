@@ -6,18 +6,17 @@ namespace Rondo.Engine;
 /// Sorting layers, back to front. Renderers draw by layer, then by their order within it, then in the
 /// order they were enabled. An unknown layer name sorts as "Default". Each engine has its own table
 /// (<see cref="EngineHost.SortingLayers"/>); this class reaches the running engine's, or, with none running,
-/// one kept for the calling thread.
+/// one kept for the calling code.
 /// </summary>
 public static class SortingLayers
 {
-    [ThreadStatic]
-    private static SortingLayerTable? _loose;
+    private static readonly AsyncLocal<SortingLayerTable?> _loose = new();
 
     /// <summary>The running engine's table.</summary>
     public static SortingLayerTable Table => EngineHost.Current?.SortingLayers ?? Loose;
 
-    /// <summary>The calling thread's table for when no engine runs; engines started on the thread begin with its layers.</summary>
-    internal static SortingLayerTable Loose => _loose ??= new SortingLayerTable();
+    /// <summary>The calling code's table for when no engine runs; engines it starts begin with its layers.</summary>
+    internal static SortingLayerTable Loose => _loose.Value ??= new SortingLayerTable();
 
     public static IReadOnlyList<string> Names => Table.Names;
 

@@ -96,19 +96,18 @@ public sealed class SpritePainter
 /// The game's sprites: each an id (such as "icon_coin") with a drawing in its unit square and the aspect it
 /// prefers. Data names sprites by id; an unknown id draws a neutral placeholder and is logged once.
 /// Each engine has its own table (<see cref="EngineHost.Sprites"/>); this class reaches the running engine's,
-/// or, with none running, one kept for the calling thread. What is registered on a thread with no engine
-/// running stays visible to the engines later started on that thread, under their own registrations.
+/// or, with none running, one kept for the calling code (its thread and the work it starts). What is registered
+/// while no engine runs stays visible to the engines that code starts later, under their own registrations.
 /// </summary>
 public static class SpriteLibrary
 {
-    [ThreadStatic]
-    private static SpriteTable? _loose;
+    private static readonly AsyncLocal<SpriteTable?> _loose = new();
 
     /// <summary>The running engine's table.</summary>
     public static SpriteTable Table => EngineHost.Current?.Sprites ?? Loose;
 
-    /// <summary>The calling thread's table for when no engine runs.</summary>
-    internal static SpriteTable Loose => _loose ??= new SpriteTable(null);
+    /// <summary>The calling code's table for when no engine runs.</summary>
+    internal static SpriteTable Loose => _loose.Value ??= new SpriteTable(null);
 
     public static IEnumerable<string> Ids => Table.Ids;
 
