@@ -16,6 +16,15 @@ public abstract class Collider : Component
     private PhysicsMaterial _material = PhysicsMaterial.Default;
 
     internal readonly List<Fixture> Fixtures = new();
+
+    // The fixtures last taken off, kept to be put back as they are when the collider attaches again unchanged
+    // (a pooled object switched off and on), with what they were built from.
+    internal readonly List<Fixture> SpareFixtures = new();
+    internal int ShapeVersion;
+    internal int BakedVersion;
+    internal int SpareVersion;
+    internal Vector3 SpareScale;
+    internal Matrix3x2 SpareRelative;
     internal PhysicsWorld? World;
     internal Body2D? Owner;
     internal Body? StaticBody;
@@ -121,18 +130,28 @@ public abstract class Collider : Component
     internal Fixture AddFixture(Body body, nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
     {
         var f = body.CreateFixture(shape);
+        ConfigureFixture(f);
+        Fixtures.Add(f);
+        return f;
+    }
+
+    /// <summary>Gives a fixture just added to a body this collider's sensor switch, material and tag.</summary>
+    internal void ConfigureFixture(Fixture f)
+    {
         f.IsSensor = _isSensor;
         f.Friction = _material.Friction;
         f.Restitution = _material.Bounciness;
         f.Tag = this;
-        Fixtures.Add(f);
-        return f;
     }
 
     internal float Density => _isSensor ? 0f : 1f;
 
     /// <summary>Called by subclasses when a property of the shape changes; the fixtures are rebuilt now.</summary>
-    protected void ShapeChanged() => World?.Rebuild(this);
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        World?.Rebuild(this);
+    }
 
     internal override void EngineEnable(EngineHost host) => PhysicsWorld.Of(host).AddCollider(this);
 

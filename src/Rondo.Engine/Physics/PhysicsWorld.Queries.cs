@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
     private RaycastHit2D _rayBest;
     private List<RaycastHit2D>? _rayHits;
     private int _syncedPlacements = -1;
+    private DistanceProxy _pointProxy;
+    private bool _hasPointProxy;
 
     /// <summary>Every collider overlapping the circle, sensors included unless <see cref="QueriesHitTriggers"/> is off.</summary>
     public int OverlapCircle(Vector2 center, float radius, List<Collider> results, int layerMask = AllLayers)
@@ -248,7 +250,13 @@ public sealed partial class PhysicsWorld
             return c.Transform.Position2D;
         }
 
-        var probe = new DistanceProxy(new CircleShape(1e-5f, 0f), 0);
+        if (!_hasPointProxy)
+        {
+            _pointProxy = new DistanceProxy(new CircleShape(1e-5f, 0f), 0);
+            _hasPointProxy = true;
+        }
+
+        var probe = _pointProxy;
         var probeTransform = new ATransform(new AVector2(point.X, point.Y), 0f);
         float best = float.MaxValue;
         var bestPoint = point;

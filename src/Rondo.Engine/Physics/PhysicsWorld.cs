@@ -594,6 +594,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
             f.Body?.Remove(f);
         }
 
+        if (c.Fixtures.Count > 0)
+        {
+            c.SpareFixtures.Clear();
+            c.SpareFixtures.AddRange(c.Fixtures);
+            c.SpareVersion = c.BakedVersion;
+            c.SpareScale = c.BakedScale;
+            c.SpareRelative = c.BakedRelative;
+        }
+
         c.Fixtures.Clear();
     }
 
@@ -604,6 +613,25 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var scale = c.Transform.LossyScale;
         c.BakedScale = scale;
         c.BakedRelative = toBody;
+        var spare = c.SpareFixtures;
+        if (spare.Count > 0 && c.SpareVersion == c.ShapeVersion && c.SpareScale == scale && c.SpareRelative == toBody)
+        {
+            // Unchanged since they were taken off: the same fixtures go back, as new ones would be added.
+            for (int i = 0; i < spare.Count; i++)
+            {
+                var f = spare[i];
+                native.Add(f);
+                c.ConfigureFixture(f);
+                c.Fixtures.Add(f);
+            }
+
+            spare.Clear();
+            c.BakedVersion = c.ShapeVersion;
+            return;
+        }
+
+        spare.Clear();
+        c.BakedVersion = c.ShapeVersion;
         c.BuildFixtures(native, toBody, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), this);
     }
 
