@@ -20,8 +20,7 @@ public class FrameBenchmarks
     private EngineHost _host = null!;
     private string _dir = null!;
 
-    [Params(1000)]
-    public int Objects { get; set; }
+    private const int Objects = 1000;
 
     [GlobalSetup(Target = nameof(EngineFrame))]
     public void SetUpEngine()
