@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Rondo.Engine;
@@ -36,6 +37,7 @@ public abstract class Collider : Component
     internal Vector2 StaticPosition;
     internal float StaticRotation;
     internal HashSet<Collider>? Ignored;
+    private List<(Fixture Fixture, DistanceProxy Proxy)>? _proxies;
 
     /// <summary>A sensor reports enter and exit as triggers and never pushes.</summary>
     public bool IsSensor
@@ -134,6 +136,29 @@ public abstract class Collider : Component
         Fixtures.Add(f);
         return f;
     }
+
+    /// <summary>
+    /// The distance proxy of one of this collider's single-child fixtures, made on first use and kept while the
+    /// fixture lives (the physics library builds a new outline array for every proxy).
+    /// </summary>
+    internal DistanceProxy ProxyOf(Fixture fixture)
+    {
+        var proxies = _proxies ??= new List<(Fixture, DistanceProxy)>(1);
+        for (int i = 0; i < proxies.Count; i++)
+        {
+            if (ReferenceEquals(proxies[i].Fixture, fixture))
+            {
+                return proxies[i].Proxy;
+            }
+        }
+
+        var proxy = new DistanceProxy(fixture.Shape, 0);
+        proxies.Add((fixture, proxy));
+        return proxy;
+    }
+
+    /// <summary>Drops the kept proxies (the fixtures are being built anew).</summary>
+    internal void ForgetProxies() => _proxies?.Clear();
 
     /// <summary>Gives a fixture just added to a body this collider's sensor switch, material and tag.</summary>
     internal void ConfigureFixture(Fixture f)

@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
         {
             var input = new DistanceInput
             {
-                ProxyA = new DistanceProxy(fixture.Shape, child),
+                ProxyA = fixture.Shape.ChildCount == 1 ? c.ProxyOf(fixture) : new DistanceProxy(fixture.Shape, child),
                 ProxyB = _queryProxy,
                 TransformA = xf,
                 TransformB = _queryTransform,
@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld
             {
                 var input = new DistanceInput
                 {
-                    ProxyA = new DistanceProxy(f.Shape, child),
+                    ProxyA = f.Shape.ChildCount == 1 ? c.ProxyOf(f) : new DistanceProxy(f.Shape, child),
                     ProxyB = probe,
                     TransformA = xf,
                     TransformB = probeTransform,

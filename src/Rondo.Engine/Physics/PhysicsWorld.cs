@@ -631,6 +631,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
 
         spare.Clear();
+        c.ForgetProxies();
         c.BakedVersion = c.ShapeVersion;
         c.BuildFixtures(native, toBody, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), this);
     }
