@@ -109,6 +109,7 @@ internal static class Program
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            FrameRate = options.FrameRate,
         });
         var audio = window.OpenAudio();
         using var host = new EngineHost(new EngineOptions
