@@ -94,7 +94,9 @@ public sealed class SpritePainter
 /// </summary>
 public static class SpriteLibrary
 {
-    private static readonly Dictionary<string, (Action<SpritePainter> Draw, float Aspect)> Drawings = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (Action<SpritePainter> Draw, float Aspect, int Version)> Drawings = new(StringComparer.Ordinal);
+    private static readonly Action<IGraphics, string, Matrix3x2> PaintForCache = Paint;
+    private static int _versions;
     private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
     private static readonly SpritePainter Painter = new();
 
@@ -104,7 +106,8 @@ public static class SpriteLibrary
     public static void Register(string id, Action<SpritePainter> draw, float aspect = 1f)
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
-        Drawings[id] = (draw, aspect);
+        // A new version tells a backend's picture store that what it keeps of the old drawing is stale.
+        Drawings[id] = (draw, aspect, ++_versions);
     }
 
     public static bool Exists(string? id) => id != null && Drawings.ContainsKey(id);
@@ -126,9 +129,15 @@ public static class SpriteLibrary
             return;
         }
 
-        Painter.Begin(graphics, unitToScreen, tint);
         if (Drawings.TryGetValue(id, out var d))
         {
+            // A backend that keeps pictures draws a sprite that holds still as one textured quad.
+            if (graphics.DrawCachedSprite(id, d.Version, unitToScreen, tint, PaintForCache))
+            {
+                return;
+            }
+
+            Painter.Begin(graphics, unitToScreen, tint);
             try
             {
                 d.Draw(Painter);
@@ -146,6 +155,26 @@ public static class SpriteLibrary
             Log.Warning($"Sprite '{id}' is not drawn by the game; a placeholder stands in.");
         }
 
+        Painter.Begin(graphics, unitToScreen, tint);
         Painter.RoundedRect(Vector2.Zero, new Vector2(0.8f, 0.8f), 0.15f, new Color(0.6f, 0.6f, 0.65f, 0.8f));
+    }
+
+    /// <summary>Draws a sprite's vectors in white for a backend's picture store.</summary>
+    private static void Paint(IGraphics graphics, string id, Matrix3x2 unitToScreen)
+    {
+        if (!Drawings.TryGetValue(id, out var d))
+        {
+            return;
+        }
+
+        Painter.Begin(graphics, unitToScreen, Color.White);
+        try
+        {
+            d.Draw(Painter);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }

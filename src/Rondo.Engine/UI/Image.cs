@@ -153,6 +153,23 @@ public class Image : Graphic, ICanvasRaycastFilter
     public override void DrawShape(UIDrawContext context, Rect localRect, Color color, float grow = 0) =>
         DrawShapeIn(context, localRect, context.Apply(color), grow);
 
+    public override bool DrawSoftShape(UIDrawContext context, Rect localRect, Color color, float softness)
+    {
+        if (Shape == ImageShape.Ellipse || !context.IsAxisAligned)
+        {
+            return false;
+        }
+
+        var c = context.Apply(color);
+        if (c.A <= 0)
+        {
+            return true;
+        }
+
+        float unit = context.UnitScale;
+        return context.Graphics.FillSoftRoundedRect(context.ToScreen(localRect), MathF.Max(0, CornerRadius * unit), softness * unit, c);
+    }
+
     private void DrawShapeIn(UIDrawContext ctx, Rect local, Color color, float grow)
     {
         if (color.A <= 0)
