@@ -30,6 +30,9 @@ public static class RondoGame
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+
+        // The economy documents parse on workers while the sprites, templates and first scenes are set up.
+        Persistence.Economy.EconomyFile.PrefetchBuiltIn(host.Resources);
         Art.GameSprites.RegisterAll();
         UI.UiTemplates.RegisterAll(host, options.Developer);
         Battle.BattleTemplates.Register(host);
