@@ -318,9 +318,78 @@ public sealed class RaylibFonts : IDisposable
 
         // Premultiplied, like everything the frame blends; then the mipmaps, so glyphs rasterised at 96 px read
         // cleanly when drawn at 14 (made here on the worker, not by the driver on the main thread).
-        Rl.ImageAlphaPremultiply(ref prepared.Atlas);
-        Rl.ImageMipmaps(ref prepared.Atlas);
+        if (prepared.Atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            prepared.Atlas = PremultipliedWithMipmaps(prepared.Atlas);
+        }
+        else
+        {
+            Rl.ImageAlphaPremultiply(ref prepared.Atlas);
+            Rl.ImageMipmaps(ref prepared.Atlas);
+        }
+
         return prepared;
+    }
+
+    /// <summary>
+    /// A grey-and-alpha atlas with its grey set to its alpha (premultiplied white) and its whole mipmap chain, each
+    /// level the 2×2 average of the one above (the box filter a driver's mipmap generation uses). Frees the input.
+    /// </summary>
+    private static unsafe Image PremultipliedWithMipmaps(Image atlas)
+    {
+        int w = atlas.Width;
+        int h = atlas.Height;
+        int levels = 1;
+        long total = (long)w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 2;
+        }
+
+        var data = (byte*)Rl.MemAlloc((uint)total);
+        var src = (byte*)atlas.Data;
+        long count = (long)w * h;
+        for (long i = 0; i < count; i++)
+        {
+            byte a = src[i * 2 + 1];
+            data[i * 2] = a;
+            data[i * 2 + 1] = a;
+        }
+
+        Rl.UnloadImage(atlas);
+        byte* above = data;
+        byte* level = data + count * 2;
+        int aw = w;
+        int ah = h;
+        for (int l = 1; l < levels; l++)
+        {
+            int lw = Math.Max(1, aw / 2);
+            int lh = Math.Max(1, ah / 2);
+            for (int y = 0; y < lh; y++)
+            {
+                int y0 = Math.Min(y * 2, ah - 1);
+                int y1 = Math.Min(y * 2 + 1, ah - 1);
+                for (int x = 0; x < lw; x++)
+                {
+                    int x0 = Math.Min(x * 2, aw - 1);
+                    int x1 = Math.Min(x * 2 + 1, aw - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = above[(y0 * aw + x0) * 2 + c] + above[(y0 * aw + x1) * 2 + c] + above[(y1 * aw + x0) * 2 + c] + above[(y1 * aw + x1) * 2 + c];
+                        level[(y * lw + x) * 2 + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+
+            above = level;
+            level += (long)lw * lh * 2;
+            aw = lw;
+            ah = lh;
+        }
+
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private static unsafe Font? Finish(Task<Prepared?>? work)

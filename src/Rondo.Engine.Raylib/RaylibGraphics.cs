@@ -459,7 +459,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Paints the pictures asked for last frame into the atlas, in one pass before this frame draws.</summary>
     private void MakePictures()
     {
-        if (!KeepPictures || (_atlas.IsOpen && _atlas.Waiting.Count == 0))
+        if (!KeepPictures || _atlas.Waiting.Count == 0)
         {
             return;
         }
