@@ -158,7 +158,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         _shapes.FillRoundedRect(rect, radius, color);
     }
 
-    public bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color)
+    public bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
         {
@@ -171,7 +171,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return true;
         }
 
-        _shapes.FillSoftRoundedRect(rect, radius, softness, color);
+        _shapes.FillSoftRoundedRect(rect, radius, softness, color, hidden);
         return true;
     }
 

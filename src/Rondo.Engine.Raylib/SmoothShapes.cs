@@ -207,7 +207,7 @@ internal sealed class SmoothShapes
     /// pixels centred on its outline, in one pass: a core and bands between offset outlines, with the density of
     /// a stack of six growing translucent copies (what soft shadows were drawn as) but each pixel filled once.
     /// </summary>
-    public void FillSoftRoundedRect(Rect rect, float radius, float softness, Color color)
+    public void FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null)
     {
         const int bands = 4;
         float half = softness * 0.5f;
@@ -231,10 +231,31 @@ internal sealed class SmoothShapes
         var core = ToRl(color);
         OffsetOutline(rect, radius, -inner, k, _ringA);
         Begin();
-        var centre = rect.Center;
-        for (int i = 0; i < n; i++)
+        // The core: all of it, or only the ring round the part that will be covered (safely inside the core's
+        // straight edges, so each outline point projects onto the hole's border by clamping).
+        float coreRadius = Math.Clamp(radius - inner, 0f, MathF.Max(0f, MathF.Min(rect.Width, rect.Height) * 0.5f - inner));
+        float safe = inner + coreRadius;
+        var box = new Rect(rect.X + safe, rect.Y + safe, rect.Width - safe * 2, rect.Height - safe * 2);
+        var hole = hidden is Rect h && box.Width > 0 && box.Height > 0 ? h.Intersect(box) : default;
+        if (hole.Width > 1f && hole.Height > 1f)
         {
-            Triangle(centre, core, _ringA[i], core, _ringA[(i + 1) % n], core);
+            var lo = new Vector2(hole.XMin, hole.YMin);
+            var hi = new Vector2(hole.XMax, hole.YMax);
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                var a = _ringA[i];
+                var b = _ringA[j];
+                Quad(a, core, b, core, Vector2.Clamp(b, lo, hi), core, Vector2.Clamp(a, lo, hi), core);
+            }
+        }
+        else
+        {
+            var centre = rect.Center;
+            for (int i = 0; i < n; i++)
+            {
+                Triangle(centre, core, _ringA[i], core, _ringA[(i + 1) % n], core);
+            }
         }
 
         float from = -inner;

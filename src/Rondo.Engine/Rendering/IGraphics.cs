@@ -58,10 +58,11 @@ public interface IGraphics
     /// </summary>
     /// <summary>
     /// A soft shadow's shape in one pass: a rounded rectangle whose edge fades out over <paramref name="softness"/>
-    /// pixels centred on its outline, as dense as <paramref name="color"/> inside. Returns false when the backend
-    /// has no such fill; the caller then draws the shadow in layers.
+    /// pixels centred on its outline, as dense as <paramref name="color"/> inside. <paramref name="hidden"/>, when
+    /// given, is a rectangle that something opaque drawn next will cover: it need not be filled. Returns false when
+    /// the backend has no such fill; the caller then draws the shadow in layers.
     /// </summary>
-    bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color) => false;
+    bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null) => false;
 
     bool DrawCachedSprite(string id, int version, Matrix3x2 unitToScreen, Color tint, Action<IGraphics, string, Matrix3x2> paint) => false;
 }

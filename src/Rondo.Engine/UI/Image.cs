@@ -167,7 +167,17 @@ public class Image : Graphic, ICanvasRaycastFilter
         }
 
         float unit = context.UnitScale;
-        return context.Graphics.FillSoftRoundedRect(context.ToScreen(localRect), MathF.Max(0, CornerRadius * unit), softness * unit, c);
+
+        // An opaque plain image hides what of its shadow lies under it (inside its rounded corners).
+        Rect? hidden = null;
+        if (Sprite == null && Type == ImageType.Simple && context.Apply(DrawColor).A >= 0.999f)
+        {
+            var own = context.ToScreen(RectTransform.Rect);
+            float inset = MathF.Max(0, CornerRadius * unit);
+            hidden = new Rect(own.X + inset, own.Y + inset, own.Width - inset * 2, own.Height - inset * 2);
+        }
+
+        return context.Graphics.FillSoftRoundedRect(context.ToScreen(localRect), MathF.Max(0, CornerRadius * unit), softness * unit, c, hidden);
     }
 
     private void DrawShapeIn(UIDrawContext ctx, Rect local, Color color, float grow)
