@@ -107,7 +107,7 @@ public static class SpriteLibrary
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
         // A new version tells a backend's picture store that what it keeps of the old drawing is stale.
-        Drawings[id] = (draw, aspect, ++_versions);
+        Drawings[id] = (draw, aspect, Interlocked.Increment(ref _versions));
     }
 
     public static bool Exists(string? id) => id != null && Drawings.ContainsKey(id);
