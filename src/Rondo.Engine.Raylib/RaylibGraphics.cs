@@ -110,7 +110,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        if (radius <= 0 || color.A <= 0)
+        if (radius <= 0 || color.A <= 0 || Culled(center, radius + 1f))
         {
             return;
         }
@@ -120,7 +120,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
     {
-        if (radius <= 0 || thickness <= 0 || color.A <= 0)
+        if (radius <= 0 || thickness <= 0 || color.A <= 0 || Culled(center, radius + 1f))
         {
             return;
         }
@@ -130,7 +130,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void FillArc(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
-        if (outerRadius <= 0 || color.A <= 0 || startAngle == endAngle || innerRadius >= outerRadius)
+        if (outerRadius <= 0 || color.A <= 0 || startAngle == endAngle || innerRadius >= outerRadius || Culled(center, outerRadius + 1f))
         {
             return;
         }
@@ -140,7 +140,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void FillRect(Rect rect, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || Culled(rect, 1f))
         {
             return;
         }
@@ -150,7 +150,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || Culled(rect, 1f))
         {
             return;
         }
@@ -160,7 +160,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || Culled(rect, softness * 0.5f + 1f))
         {
             return true;
         }
@@ -177,7 +177,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A <= 0)
+        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A <= 0 || Culled(rect, 1f))
         {
             return;
         }
@@ -321,6 +321,20 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         int a = c.A8;
         return new RlColor((byte)((c.R8 * a + 127) / 255), (byte)((c.G8 * a + 127) / 255), (byte)((c.B8 * a + 127) / 255), (byte)a);
     }
+
+    /// <summary>True when a shape within <paramref name="bounds"/> grown by <paramref name="grow"/> cannot show: off the target, or outside the clip.</summary>
+    private bool Culled(Rect bounds, float grow)
+    {
+        var r = new Rect(bounds.X - grow, bounds.Y - grow, bounds.Width + grow * 2, bounds.Height + grow * 2);
+        if (!_painting && (r.XMax <= 0 || r.YMax <= 0 || r.XMin >= Width || r.YMin >= _targetHeight))
+        {
+            return true;
+        }
+
+        return _shapes.ClippedAway(r);
+    }
+
+    private bool Culled(Vector2 center, float radius) => Culled(new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), 0f);
 
     /// <summary>Whole pixels that cover the rectangle (an empty clip hides everything).</summary>
     private static Rect PixelClip(Rect clip)

@@ -15,7 +15,7 @@ namespace Rondo.Engine.Raylib;
 /// </summary>
 internal sealed class SmoothShapes
 {
-    // Vertices handed to one Rlgl Begin/End; a multiple of 3, well inside raylib's default batch.
+    // Vertices handed to one Rlgl Begin/End; a multiple of 4, well inside raylib's default batch.
     private const int ChunkVertices = 3 * 1024;
 
     // Corners sharper than this are clipped (a mitre of at most this many half-widths).
@@ -74,7 +74,7 @@ internal sealed class SmoothShapes
     {
         var c = ToRl(tint);
         Rlgl.CheckRenderBatchLimit(ChunkVertices);
-        BeginTriangles(texture);
+        BeginQuads(texture);
         _colorSet = false;
         int n = 4;
         var poly = _clipA;
@@ -88,11 +88,23 @@ internal sealed class SmoothShapes
             n = ClipPolygon(ref poly, n);
         }
 
-        for (int i = 1; i + 1 < n; i++)
+        if (n == 4)
         {
             TexturedVertex(poly[0]);
-            TexturedVertex(poly[i]);
-            TexturedVertex(poly[i + 1]);
+            TexturedVertex(poly[1]);
+            TexturedVertex(poly[2]);
+            TexturedVertex(poly[3]);
+        }
+        else
+        {
+            // A cut quad: a fan of triangles, each sent as a quad with its last corner twice.
+            for (int i = 1; i + 1 < n; i++)
+            {
+                TexturedVertex(poly[0]);
+                TexturedVertex(poly[i]);
+                TexturedVertex(poly[i + 1]);
+                TexturedVertex(poly[i + 1]);
+            }
         }
 
         Rlgl.End();
@@ -209,7 +221,7 @@ internal sealed class SmoothShapes
     /// </summary>
     public void FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null)
     {
-        const int bands = 4;
+        const int bands = 3;
         float half = softness * 0.5f;
 
         // The core may not turn inside out on a small rectangle.
@@ -219,7 +231,8 @@ internal sealed class SmoothShapes
             inner = 0;
         }
 
-        int k = Math.Max(1, Segments(radius + half, MathF.PI / 2));
+        // A blurred edge hides its facets: half the pieces a sharp corner of that radius needs are enough.
+        int k = Math.Max(1, (Segments(radius + half, MathF.PI / 2) + 1) / 2);
         int n = (k + 1) * 4;
         if (_ringA.Length < n)
         {
@@ -568,7 +581,7 @@ internal sealed class SmoothShapes
     private void Begin()
     {
         Rlgl.CheckRenderBatchLimit(ChunkVertices);
-        BeginTriangles(_texture != 0 ? _texture : Rlgl.GetTextureIdDefault());
+        BeginQuads(_texture != 0 ? _texture : Rlgl.GetTextureIdDefault());
         if (_texture != 0)
         {
             Rlgl.TexCoord2f(_whiteUv.X, _whiteUv.Y);
@@ -580,13 +593,15 @@ internal sealed class SmoothShapes
     }
 
     /// <summary>
-    /// Opens triangles on a texture. rlgl's begin gives a draw of a new mode the default texture, so the texture is
-    /// set again after it; the first set still closes a draw of another texture.
+    /// Opens quads on a texture: four indexed vertices a quad, and a triangle as a quad with its last corner twice,
+    /// so the feathered rims (all quads) cost two thirds of the vertices triangles would, and text (raylib draws
+    /// glyphs as quads) joins the same kind of draw. rlgl's begin gives a draw of a new mode the default texture,
+    /// so the texture is set again after it; the first set still closes a draw of another texture.
     /// </summary>
-    private static void BeginTriangles(uint texture)
+    private static void BeginQuads(uint texture)
     {
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);
     }
 
@@ -604,8 +619,25 @@ internal sealed class SmoothShapes
 
     private void Quad(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc, Vector2 d, RlColor cd)
     {
-        Triangle(a, ca, b, cb, c, cc);
-        Triangle(a, ca, c, cc, d, cd);
+        if (_clipping)
+        {
+            ClippedTriangle(a, ca, b, cb, c, cc);
+            ClippedTriangle(a, ca, c, cc, d, cd);
+            return;
+        }
+
+        if (_emitted + 4 > ChunkVertices)
+        {
+            End();
+            Begin();
+        }
+
+        // rlgl splits a quad a-b-c-d into a-b-c and a-c-d.
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+        Vertex(d, cd);
+        _emitted += 4;
     }
 
     private void Triangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
@@ -616,7 +648,7 @@ internal sealed class SmoothShapes
             return;
         }
 
-        if (_emitted + 3 > ChunkVertices)
+        if (_emitted + 4 > ChunkVertices)
         {
             End();
             Begin();
@@ -625,7 +657,8 @@ internal sealed class SmoothShapes
         Vertex(a, ca);
         Vertex(b, cb);
         Vertex(c, cc);
-        _emitted += 3;
+        Vertex(c, cc);
+        _emitted += 4;
     }
 
     private void ClippedTriangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)

@@ -155,7 +155,7 @@ public class Image : Graphic, ICanvasRaycastFilter
 
     public override bool DrawSoftShape(UIDrawContext context, Rect localRect, Color color, float softness)
     {
-        if (Shape == ImageShape.Ellipse || !context.IsAxisAligned)
+        if (!context.IsAxisAligned)
         {
             return false;
         }
@@ -167,6 +167,13 @@ public class Image : Graphic, ICanvasRaycastFilter
         }
 
         float unit = context.UnitScale;
+        if (Shape == ImageShape.Ellipse)
+        {
+            // A circle is a rounded square whose corners meet; an ellipse keeps its layers.
+            var r = context.ToScreen(localRect);
+            return MathF.Abs(r.Width - r.Height) < 0.5f
+                && context.Graphics.FillSoftRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.5f, softness * unit, c);
+        }
 
         // An opaque plain image hides what of its shadow lies under it (inside its rounded corners).
         Rect? hidden = null;
