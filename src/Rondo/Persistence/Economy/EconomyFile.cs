@@ -29,7 +29,7 @@ public abstract class EconomyFile
 
     private static void Prefetch<TDocument>(ResourceStore resources, string path) where TDocument : EconomyConfig, new()
     {
-        Prefetched[path] = Task.Run(() =>
+        Prefetched.TryAdd(resources.Root + "|" + path, Task.Run(() =>
         {
             try
             {
@@ -39,7 +39,7 @@ public abstract class EconomyFile
             {
                 return null;
             }
-        });
+        }));
     }
 
     /// <summary>The document this file holds.</summary>
@@ -48,7 +48,7 @@ public abstract class EconomyFile
     protected static TDocument LoadDocument<TDocument>(string resourcePath) where TDocument : EconomyConfig, new()
     {
         // A prefetched document serves its first load only: every later load gets a fresh copy, as before.
-        if (Prefetched.TryRemove(resourcePath, out var prefetched) && prefetched.GetAwaiter().GetResult() is TDocument ready)
+        if (Prefetched.TryRemove(Runtime.Resources.Root + "|" + resourcePath, out var prefetched) && prefetched.GetAwaiter().GetResult() is TDocument ready)
         {
             return ready;
         }
