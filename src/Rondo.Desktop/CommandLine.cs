@@ -28,6 +28,9 @@ internal sealed record DesktopOptions
     public bool Developer { get; init; }
 
     public string? DevScene { get; init; }
+
+    /// <summary>The window's frame rate from <c>--fps</c> (0 = uncapped); null leaves it to the game.</summary>
+    public int? FrameRate { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -37,6 +40,7 @@ internal static partial class CommandLine
 {
     public const int MinWindowSide = 160;
     public const int MaxWindowSide = 16384;
+    public const int MaxFrameRate = 1000;
 
     public static string Usage => $"""
         Usage: dotnet run --project src/Rondo.Desktop -- [options]
@@ -51,6 +55,7 @@ internal static partial class CommandLine
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
           --dev-scene NAME       with --dev: play level 1 by itself up to a moment: {string.Join(", ", Rondo.Flow.DevScenario.Names)}
+          --fps N                the window's frame rate, 0 for uncapped (for measuring)
           --help                 show this text
 
         """;
@@ -178,6 +183,18 @@ internal static partial class CommandLine
                     }
 
                     o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+
+                case "--fps":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > MaxFrameRate)
+                    {
+                        return Fail($"--fps needs a whole number from 0 (uncapped) to {MaxFrameRate}.");
+                    }
+
+                    o = o with { FrameRate = fps };
                     break;
                 }
 
