@@ -40,5 +40,7 @@ internal static class ServiceCatalog
         typeof(Rondo.Retention.ContentUnlockService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
+        // Priority -200
+        typeof(Rondo.Retention.TutorialSystem),
     };
 }
