@@ -24,7 +24,7 @@ public sealed class TutorialSystem : Service, ITutorialHost
     private GameTimeService? _clock;
     private InputService? _input;
     private TutorialRunner? _runner;
-    private bool _levelStartedDuringModule;
+    private bool _levelPlayed;
 
     public TutorialRunner Runner => _runner ??= CreateRunner();
 
@@ -71,7 +71,7 @@ public sealed class TutorialSystem : Service, ITutorialHost
         LoadModules();
         Subscribe<EventProgressLoaded>(_ => OnProgressLoaded());
         SubscribeOnView<EventRegisterTutorialElement>(OnRegisterElement);
-        SubscribeOnView<EventLevelStarted>(_ => _levelStartedDuringModule = IsAnyTutorialActive);
+        SubscribeOnView<EventLevelStarted>(_ => _levelPlayed = true);
         SubscribeOnView<EventMetaMainSubStageShowed>(_ => OnMetaShowed());
         if (_clock != null)
         {
@@ -104,17 +104,17 @@ public sealed class TutorialSystem : Service, ITutorialHost
         ReleaseHolds();
     }
 
-    /// <summary>Back on the campaign screen after a level that began while a module ran: that module cannot finish any more.</summary>
+    /// <summary>Back on the campaign screen after a level: a module still running there cannot finish any more.</summary>
     private void OnMetaShowed()
     {
-        if (_levelStartedDuringModule && IsAnyTutorialActive)
+        if (_levelPlayed && IsAnyTutorialActive)
         {
             Log.Warning($"Tutorial module {CurrentModuleId} did not finish within its level; it is stopped.");
             Runner.HardStopCurrent();
             ReleaseHolds();
         }
 
-        _levelStartedDuringModule = false;
+        _levelPlayed = false;
     }
 
     private void ReleaseHolds()
