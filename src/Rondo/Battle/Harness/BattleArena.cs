@@ -133,6 +133,7 @@ public sealed class BattleArena : Component, IBattleField
 
         arena.Data = data;
         ArenaLook.Build(root, data);
+        ArenaFrame.AddClip(root, ArenaFrame.Of(data));
         foreach (var wall in data.Walls)
         {
             var o = new SceneObject("Wall", root.Transform) { Tag = ProjectileView.WallTag };

@@ -9,17 +9,7 @@ public sealed class PowerUpManager : BaseManager
 {
 }
 
-/// <summary>The swipe and magnet skills of the running level.</summary>
-public sealed class SkillsManager : BaseManager
-{
-}
-
 /// <summary>Resource drops and their pick-up in the running level.</summary>
 public sealed class DropManager : BaseManager
-{
-}
-
-/// <summary>The three ultimate skills in the running level.</summary>
-public sealed class UltimateSkillsManager : BaseManager
 {
 }

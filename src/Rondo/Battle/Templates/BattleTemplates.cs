@@ -28,15 +28,22 @@ public static class BattleOrder
     public const int Floor = -100;
     public const int BallShadow = -10;
     public const int Trail = -5;
+
+    /// <summary>Everything from here up to <see cref="ClipEnd"/> is drawn only inside the arena's frame.</summary>
+    public const int ClipBegin = -50;
     public const int Weapon = 4;
     public const int Ball = 10;
     public const int BallOutline = 11;
     public const int BallGloss = 12;
     public const int HitFlash = 13;
-    public const int Label = 20;
     public const int Projectile = 24;
     public const int Sparks = 30;
     public const int Effects = 34;
+    public const int ClipEnd = 49;
+
+    /// <summary>Health numbers sit above every effect, so no burst or flash hides them.</summary>
+    public const int Label = 60;
+    public const int TierPips = 61;
 }
 
 /// <summary>
@@ -83,6 +90,7 @@ public static class BattleTemplates
         templates.Register(BattlePaths.ProjectileBubble, () => BuildProjectile<BubbleProjectileView>("Projectile_Bubble", BattleSprites.Bubble, 0.42f, 0.2f, Vector2.Zero, trail: null));
 
         EffectTemplates.Register(templates);
+        SkillTemplates.Register(templates);
     }
 
     /// <summary>Plays on the audio handler of the loaded scenes; silent where there is none (the harness, tests).</summary>
@@ -118,12 +126,17 @@ public static class BattleTemplates
         shadow.Color = Color.Black.WithAlpha(0.28f);
         shadow.SortingOrder = BattleOrder.BallShadow;
 
-        var trail = Child(root, "Trail").AddComponent<TrailRenderer>();
-        trail.Duration = 0.35f;
-        trail.StartWidth = r * 1.6f;
+        var trailObject = Child(root, "Trail");
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.Duration = 0.45f;
+        trail.StartWidth = r * 1.25f;
         trail.EndWidth = 0f;
         trail.Emitting = false;
         trail.SortingOrder = BattleOrder.Trail;
+        var trailView = trailObject.AddComponent<BallTrailView>();
+        trailView.TrailRenderer = trail;
+        trailView.ParentTransform = root.Transform;
+        trailView.Body = body;
 
         var visual = Child(root, "Visual");
         var fill = Child(visual, "Back").AddComponent<SpriteRenderer>();
@@ -132,7 +145,7 @@ public static class BattleTemplates
         fill.Color = back;
         fill.SortingOrder = BattleOrder.Ball;
         var ring = Child(visual, "Outline").AddComponent<SpriteRenderer>();
-        ring.Sprite = BattleSprites.BallRing;
+        ring.Sprite = enemy ? BattleSprites.BallRingThick : BattleSprites.BallRing;
         ring.Size = new Vector2(r * 2f, r * 2f);
         ring.Color = outline;
         ring.SortingOrder = BattleOrder.BallOutline;
@@ -200,6 +213,15 @@ public static class BattleTemplates
         label.ShadowOffset = 0.03f;
         label.ShadowColor = Color.Black.WithAlpha(0.55f);
         label.SortingOrder = BattleOrder.Label;
+        SpriteRenderer? pips = null;
+        if (enemy)
+        {
+            var tier = Child(root, "Tier");
+            tier.Transform.LocalPosition = new Vector3(0f, -r * 0.62f, 0f);
+            pips = tier.AddComponent<SpriteRenderer>();
+            pips.Size = new Vector2(r * 1.2f, r * 0.3f);
+            pips.SortingOrder = BattleOrder.TierPips;
+        }
 
         FastRotationView? fast = null;
         var shadowTriggers = new List<WeaponShadowTrigger>();
@@ -210,7 +232,9 @@ public static class BattleTemplates
 
         if (enemy)
         {
-            Wire(root.AddComponent<EnemyCharacterView>(), flash, weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
+            var enemyView = root.AddComponent<EnemyCharacterView>();
+            enemyView.TierPips = pips;
+            Wire(enemyView, flash, weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
         }
         else
         {
@@ -240,6 +264,7 @@ public static class BattleTemplates
         view.WeaponHolder = holder.Transform;
         view.IsWeaponFacingRight = facingRight;
         view.BallTrail = trail;
+        view.TrailView = trail.SceneObject.GetComponent<BallTrailView>();
         view.FastRotation = fast;
         view.WeaponShadowTriggers.AddRange(shadows);
         view.WeaponColor = back;

@@ -38,7 +38,7 @@ internal static class ServiceCatalog
         // typeof(RewardInfoService),
         typeof(Rondo.Persistence.AppRatingService),
         // typeof(PowerUpInfoSelectionService),
-        // typeof(UltimateSkillsService),
+        typeof(Rondo.Battle.UltimateSkillsService),
         typeof(Rondo.Meta.TalentsService),
         // typeof(SimulationEnergyService),
         typeof(Rondo.Meta.RewardArrayApplierService),

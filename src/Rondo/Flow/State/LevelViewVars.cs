@@ -53,8 +53,6 @@ public sealed class LevelViewVars : BattleLevelVars
 
     public EventVariable<int> Wave { get; } = new(0);
 
-    public float PowerUpShowDelay { get; set; }
-
     public bool IsHeroesPowerUpsMilestone { get; set; }
 
     public EventVariable<bool> IsMaxExpMilestone { get; } = new(false);
@@ -67,11 +65,7 @@ public sealed class LevelViewVars : BattleLevelVars
 
     public EventVariable<int> CurrentHeroExpReward { get; } = new(0);
 
-    public EventVariable<SubStageName> CurrentSubStage { get; } = new(SubStageName.LevelLoad);
-
     public List<RewardDataEntity> CurrentRewards { get; } = new();
-
-    public EventVariable<MagnetViewOrigin?> MagnetOrigin { get; } = new(null);
 
     public bool IsFightPaused { get; set; }
 
@@ -84,8 +78,6 @@ public sealed class LevelViewVars : BattleLevelVars
     public int LevelHeroExpReward { get; set; }
 
     public int EnemiesTotalHealth { get; set; }
-
-    public float TotalWaveHP { get; set; }
 
     /// <summary>The keys of the parties that have stopped time, in the order they stopped it.</summary>
     public IReadOnlyList<string> TimeBlockers => _timeBlockers;
