@@ -91,6 +91,7 @@ public static class BattleTemplates
 
         EffectTemplates.Register(templates);
         SkillTemplates.Register(templates);
+        BackgroundTemplates.Register(templates);
     }
 
     /// <summary>Plays on the audio handler of the loaded scenes; silent where there is none (the harness, tests).</summary>
@@ -217,9 +218,9 @@ public static class BattleTemplates
         if (enemy)
         {
             var tier = Child(root, "Tier");
-            tier.Transform.LocalPosition = new Vector3(0f, -r * 0.62f, 0f);
+            tier.Transform.LocalPosition = new Vector3(0f, -r * 0.6f, 0f);
             pips = tier.AddComponent<SpriteRenderer>();
-            pips.Size = new Vector2(r * 1.2f, r * 0.3f);
+            pips.Size = new Vector2(r * 1.7f, r * 0.42f);
             pips.SortingOrder = BattleOrder.TierPips;
         }
 
