@@ -90,6 +90,8 @@ public static class SkillTemplates
     {
         var root = new SceneObject("BallSwipe");
         var view = root.AddComponent<BallSwipeView>();
+        view.MinForce = 10f;
+        view.MaxForce = 24f;
         for (int i = 0; i < DotCount; i++)
         {
             var dot = new SceneObject("Dot" + i, root.Transform).AddComponent<SpriteRenderer>();

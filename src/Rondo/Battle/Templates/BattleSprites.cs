@@ -34,13 +34,13 @@ public static class BattleSprites
             int count = n;
             SpriteLibrary.Register(TierPipsPrefix + n, p =>
             {
-                const float step = 0.8f / MaxTierPips;
+                const float step = 1f / MaxTierPips;
                 float start = -(count - 1) * step * 0.5f;
                 for (int i = 0; i < count; i++)
                 {
                     var at = new Vector2(start + i * step, 0f);
-                    p.Circle(at, 0.085f, Color.Black.WithAlpha(0.45f));
-                    p.Circle(at, 0.065f, Color.Hex("#FFE27A"));
+                    p.Circle(at, 0.38f, Color.Black.WithAlpha(0.45f));
+                    p.Circle(at, 0.28f, Color.Hex("#FFE27A"));
                 }
             }, 4f);
         }

@@ -129,7 +129,7 @@ public static class BattleTemplates
 
         var trailObject = Child(root, "Trail");
         var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.Duration = 0.45f;
+        trail.Duration = 0.6f;
         trail.StartWidth = r * 1.25f;
         trail.EndWidth = 0f;
         trail.Emitting = false;
@@ -218,9 +218,9 @@ public static class BattleTemplates
         if (enemy)
         {
             var tier = Child(root, "Tier");
-            tier.Transform.LocalPosition = new Vector3(0f, -r * 0.6f, 0f);
+            tier.Transform.LocalPosition = new Vector3(0f, -r * 0.58f, 0f);
             pips = tier.AddComponent<SpriteRenderer>();
-            pips.Size = new Vector2(r * 1.7f, r * 0.42f);
+            pips.Size = new Vector2(r * 2f, r * 0.5f);
             pips.SortingOrder = BattleOrder.TierPips;
         }
 
