@@ -11,9 +11,8 @@ namespace Rondo.Battle;
 /// </summary>
 public sealed class DivineShieldEffect : AbstractBaseView
 {
-    private readonly List<Collider> _overlaps = new();
-    private readonly List<Collider> _inside = new();
-    private readonly List<Collider> _stillInside = new();
+    private readonly List<WeaponView> _inside = new();
+    private readonly List<WeaponView> _stillInside = new();
     private Tween? _fade;
 
     public SpriteRenderer? SpriteRenderer { get; set; }
@@ -22,9 +21,6 @@ public sealed class DivineShieldEffect : AbstractBaseView
 
     /// <summary>The radius within which an enemy weapon counts as touching the shield (at scale 1).</summary>
     public float TriggerRadius { get; set; } = 0.65f;
-
-    /// <summary>Layers searched for enemy weapons.</summary>
-    public int WeaponLayerMask { get; set; } = 1 << BattleLayers.Weapons;
 
     public void SetDuration(float duration)
     {
@@ -49,7 +45,11 @@ public sealed class DivineShieldEffect : AbstractBaseView
         base.OnReleased();
     }
 
-    /// <summary>Sparks at every enemy weapon that came into the shield since the last physics step.</summary>
+    /// <summary>
+    /// Sparks at every enemy weapon that came into the shield since the last physics step. A weapon counts as in
+    /// when its blade (the picture's long axis) comes within the shield's radius; the sparks go where its hit shape
+    /// is closest to the shield's centre.
+    /// </summary>
     protected override void FixedUpdate()
     {
         if (!IsActive)
@@ -59,21 +59,20 @@ public sealed class DivineShieldEffect : AbstractBaseView
 
         var centre = Transform.Position2D;
         float radius = TriggerRadius * MathF.Abs(Transform.LossyScale.X);
-        _overlaps.Clear();
-        Physics2D.OverlapCircle(centre, radius, _overlaps, WeaponLayerMask);
         _stillInside.Clear();
-        for (int i = 0; i < _overlaps.Count; i++)
+        var enemies = BattleLevelVars.Current.EnemiesOnLevel;
+        for (int i = 0; i < enemies.Count; i++)
         {
-            var other = _overlaps[i];
-            if (!IsEnemyWeapon(other))
+            var weapon = enemies[i].CurrentView?.Weapon;
+            if (weapon?.SpriteRenderer == null || !BladeReaches(weapon.SpriteRenderer, centre, radius))
             {
                 continue;
             }
 
-            _stillInside.Add(other);
-            if (!_inside.Contains(other))
+            _stillInside.Add(weapon);
+            if (!_inside.Contains(weapon))
             {
-                SpawnSparks(other, centre);
+                SpawnSparks(weapon, centre);
             }
         }
 
@@ -81,21 +80,29 @@ public sealed class DivineShieldEffect : AbstractBaseView
         _inside.AddRange(_stillInside);
     }
 
-    private static bool IsEnemyWeapon(Collider other)
+    /// <summary>Whether the segment along the weapon picture's length passes within <paramref name="radius"/> of the centre.</summary>
+    public static bool BladeReaches(SpriteRenderer picture, Vector2 centre, float radius)
     {
-        var weapon = other.GetComponent<WeaponView>();
-        return weapon?.Origin != null && weapon.Origin.CharacterType == CharacterType.Enemy;
+        var m = picture.Transform.LocalToWorld;
+        float half = picture.Size.Y * 0.5f;
+        var a = Vector2.Transform(picture.Offset - new Vector2(0f, half), m);
+        var b = Vector2.Transform(picture.Offset + new Vector2(0f, half), m);
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(centre - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(a + ab * t, centre) <= radius * radius;
     }
 
-    private void SpawnSparks(Collider other, Vector2 centre)
+    private void SpawnSparks(WeaponView weapon, Vector2 centre)
     {
+        var other = weapon.SceneObject.GetComponent<Collider>();
         var effect = ViewGenerator.GetOrCreateItemView<SimpleVFX>(BattlePaths.WeaponCollisionWithShield);
         if (effect == null)
         {
             return;
         }
 
-        var at = other.ClosestPoint(centre);
+        var at = other != null ? other.ClosestPoint(centre) : weapon.Transform.Position2D;
         effect.SetPosition(new Vector3(at, 0f));
         float scale = BattleLevelVars.Current.CurrentScaleTier;
         effect.Transform.LocalScale = new Vector3(scale, scale, 1f);

@@ -214,7 +214,7 @@ public sealed class BattleHarness : Component
 
         Skills = new SkillsManager(clock) { KeyValueData = new Dictionary<string, string>(), MagnetCooldown = ReadCooldown(game) };
         Skills.Init();
-        UltimateService = new UltimateSkillsService();
+        UltimateService = new UltimateSkillsService { LocalTime = static () => DateTime.Now };
         UltimateService.Build(new UltimateSkillsModel(), game, clock);
         Ultimates = new UltimateSkillsManager(clock) { RewardedVideo = new StandInRewardedVideo(), Model = UltimateService.Model };
         Ultimates.Init();

@@ -11,7 +11,6 @@ namespace Rondo.Battle;
 /// </summary>
 public sealed class MagnetView : AbstractBaseView
 {
-    private readonly List<Collider> _overlaps = new();
     private float _elapsedTime;
     private float _lifeRemaining;
     private int _spawnedWaves;
@@ -85,9 +84,9 @@ public sealed class MagnetView : AbstractBaseView
             return;
         }
 
+        // A ball whose hitbox overlaps the magnet's circle but whose centre lies outside it gets no force, so the
+        // distance to each ball's centre decides alone: no physics query is needed.
         var centre = Transform.Position2D;
-        _overlaps.Clear();
-        Physics2D.OverlapCircle(centre, Radius, _overlaps, 1 << BattleLayers.Balls);
         var level = BattleLevelVars.Current;
         var enemies = level.EnemiesOnLevel;
         for (int i = 0; i < enemies.Count; i++)
@@ -104,7 +103,7 @@ public sealed class MagnetView : AbstractBaseView
 
     private void Pull(Collider? hitbox, Body2D? body, Vector2 centre)
     {
-        if (hitbox == null || body == null || !_overlaps.Contains(hitbox))
+        if (hitbox == null || body == null || !hitbox.Enabled)
         {
             return;
         }
