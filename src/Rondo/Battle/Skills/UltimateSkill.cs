@@ -50,6 +50,8 @@ public sealed class UltimateSkill_Lightning : UltimateSkill
 {
     public const float StrikeInterval = 0.1f;
 
+    private static readonly WaitForSecondsRealtime BetweenStrikes = new(StrikeInterval);
+
     public UltimateSkill_Lightning(UltimateSkillEconomy economy) : base(economy)
     {
     }
@@ -100,7 +102,7 @@ public sealed class UltimateSkill_Lightning : UltimateSkill
                 effect.PlayEffect(damage, enemy);
             }
 
-            yield return new WaitForSecondsRealtime(StrikeInterval);
+            yield return BetweenStrikes;
             index++;
             i++;
         }
