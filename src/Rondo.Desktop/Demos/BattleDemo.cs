@@ -121,7 +121,12 @@ internal sealed class BattleDemoDirector : Component
     /// <summary>The bottom row of the screen: the three ultimates and the magnet's cooldown.</summary>
     private void BuildSkillsHud()
     {
-        var canvas = UIFactory.CreateCanvas("Skills HUD", 100, Transform);
+        if (PopupManager.Instance == null)
+        {
+            UiRoot.Create(Transform);
+        }
+
+        var canvas = UIFactory.CreateCanvas("Skills HUD", 90, Transform);
         var bar = UIFactory.Create("SkillsBar", canvas.RectTransform);
         bar.Place(new Vector2(0.5f, 0f), new Vector2(-90f, 40f), new Vector2(760f, 220f));
         _panel = bar.SceneObject.AddComponent<UltimateSkillsPanel>();

@@ -108,6 +108,16 @@ public class BattleLevelVars
 
     public SlowMotionManager? SlowMotionManager { get; set; }
 
+    /// <summary>Stops time for the party named <paramref name="id"/>; the game flow's level state keeps a list of such parties.</summary>
+    public virtual void StopMovement(string id)
+    {
+        SlowMotionManager?.KillSlowMotionTween();
+        Engine.Time.TimeScale = 0f;
+    }
+
+    /// <summary>Lets time run again for <paramref name="id"/>.</summary>
+    public virtual void ResumeMovement(string id) => Engine.Time.TimeScale = 1f;
+
     /// <summary>Loads the level's tuning values from the game economy's constants.</summary>
     public void InitEconomyValues(GameEconomy economy)
     {

@@ -28,6 +28,7 @@ public static class SkillTemplates
         templates.Register(BattlePaths.DonutEffect, BuildDonut);
         templates.Register(BattlePaths.BallSwipeTutorAnim, BuildSwipeHint);
         templates.Register(UltimateSkillWidgetPath, BuildUltimateWidget);
+        templates.Register(UltimateSkillInfoPopup.TemplatePath, UltimateSkillInfoPopup.Build);
     }
 
     /// <summary>The magnet button of the HUD under <paramref name="parent"/>.</summary>
@@ -204,8 +205,18 @@ public static class SkillTemplates
         ad.RaycastTarget = false;
         var adText = UIFactory.CreateText("Label", ad.RectTransform, "AD", 34f, Color.White, Alignment.MiddleCenter, bold: true);
         adText.RectTransform.Stretch();
+        var info = UIFactory.CreateImage("InfoButton", root.RectTransform, Color.Hex("#1C2747"));
+        info.Shape = ImageShape.Ellipse;
+        info.OutlineWidth = 4f;
+        info.OutlineColor = Color.Hex("#8C9CC6");
+        info.RectTransform.Place(new Vector2(0f, 1f), new Vector2(4f, -4f), new Vector2(58f, 58f));
+        var infoText = UIFactory.CreateText("Label", info.RectTransform, "i", 40f, Color.White, Alignment.MiddleCenter, bold: true);
+        infoText.RectTransform.Stretch();
+        var infoButton = info.SceneObject.AddComponent<Button>();
+        infoButton.TargetGraphic = info;
         var button = root.SceneObject.AddComponent<Button>();
         button.TargetGraphic = root;
+        widget.InfoButton = infoButton;
         widget.IconImage = icon;
         widget.CooldownFillImage = fill;
         widget.UsesLeftText = uses;

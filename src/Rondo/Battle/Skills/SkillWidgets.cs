@@ -121,11 +121,13 @@ public class UltimateSkillWidget : AbstractBaseViewUI
 {
     private readonly Action<int> _onUses;
     private readonly Action<float> _onTimer;
+    private readonly Action _onInfo;
 
     public UltimateSkillWidget()
     {
         _onUses = OnUsesLeft;
         _onTimer = OnTimer;
+        _onInfo = ShowInfo;
     }
 
     public Image? IconImage { get; set; }
@@ -151,6 +153,7 @@ public class UltimateSkillWidget : AbstractBaseViewUI
 
         skill.UsesLeft.AddListener(_onUses, true);
         skill.Timer.AddListener(_onTimer, true);
+        InfoButton?.OnClick.AddListener(_onInfo);
     }
 
     public virtual void Deinit()
@@ -162,6 +165,7 @@ public class UltimateSkillWidget : AbstractBaseViewUI
 
         Skill.UsesLeft.RemoveListener(_onUses);
         Skill.Timer.RemoveListener(_onTimer);
+        InfoButton?.OnClick.RemoveListener(_onInfo);
         Skill = null;
     }
 
@@ -169,6 +173,14 @@ public class UltimateSkillWidget : AbstractBaseViewUI
     {
         Deinit();
         base.OnReleased();
+    }
+
+    private void ShowInfo()
+    {
+        if (Skill != null)
+        {
+            ViewEventBus.Publish(new EventRequestShowPopup(PopupType.UltimateSkillInfoPopup, Skill));
+        }
     }
 
     private void OnUsesLeft(int uses)

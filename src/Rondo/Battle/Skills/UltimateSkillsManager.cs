@@ -58,6 +58,7 @@ public sealed class UltimateSkillsManager : BaseManager
         }
 
         SubscribeOnView<EventRequestUseUltimateSkill>(OnRequest);
+        SubscribeOnView<EventRequestShowPopup>(OnShowPopup);
         if (_gameTimeService != null && !_listening)
         {
             _gameTimeService.OnDeltaTime += _onDeltaTime;
@@ -132,6 +133,15 @@ public sealed class UltimateSkillsManager : BaseManager
                     Fire(skill);
                 }
             });
+        }
+    }
+
+    /// <summary>Shows a skill's card when a widget asks for it.</summary>
+    private static void OnShowPopup(EventRequestShowPopup request)
+    {
+        if (request.PopupType == PopupType.UltimateSkillInfoPopup && request.Args is UltimateSkill)
+        {
+            PopupManager.Instance?.ShowPopup(PopupType.UltimateSkillInfoPopup, request.Args);
         }
     }
 

@@ -109,7 +109,7 @@ public sealed class LevelViewVars : BattleLevelVars
     }
 
     /// <summary>Stops time under <paramref name="id"/> (held once however often it is given); the time scale goes to 0.</summary>
-    public void StopMovement(string id)
+    public override void StopMovement(string id)
     {
         ArgumentNullException.ThrowIfNull(id);
         if (!_timeBlockers.Contains(id))
@@ -122,7 +122,7 @@ public sealed class LevelViewVars : BattleLevelVars
     }
 
     /// <summary>Releases <paramref name="id"/>; time runs again (scale 1) when no key is left.</summary>
-    public void ResumeMovement(string id)
+    public override void ResumeMovement(string id)
     {
         _timeBlockers.Remove(id);
         if (_timeBlockers.Count == 0)
