@@ -30,8 +30,7 @@ public sealed class KatanaSlashEffect : AbstractBaseView
         }
 
         Renderer.Transform.LocalRotation = Rng.Range(0f, 360f);
-        var colour = SettingsScriptableObject<ColorSettings>.Asset?.GetWeaponColor(WeaponType.Katana)?.BackColor ?? Color.White;
-        _colour = Color.Lerp(colour, Color.White, 0.35f);
+        _colour = SettingsScriptableObject<ColorSettings>.Asset?.GetWeaponColor(WeaponType.Katana)?.BackColor ?? Color.White;
         _elapsed = 0f;
         _running = true;
         Apply();
