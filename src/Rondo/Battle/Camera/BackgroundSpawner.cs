@@ -26,9 +26,10 @@ public sealed class BackgroundSpawner : Component
 
     public Transform? BgHolder { get; set; }
 
-    /// <summary>The transform whose movement scrolls the background.</summary>
+    /// <summary>The transform whose movement scrolls the background; the camera's when not set.</summary>
     public Transform? Target { get; set; }
 
+    /// <summary>The camera whose view the chunks cover; the main camera when not set.</summary>
     public Camera? Camera { get; set; }
 
     public float Buffer { get; set; } = 10f;
@@ -70,6 +71,7 @@ public sealed class BackgroundSpawner : Component
     protected override void Start()
     {
         Camera ??= Camera.Main;
+        Target ??= Camera?.Transform;
         if (Camera != null)
         {
             var size = Camera.WorldViewSize();

@@ -43,8 +43,8 @@ public static class BackgroundTemplates
         }
     }
 
-    /// <summary>A spawner of the theme's scenery under <paramref name="parent"/>, following <paramref name="target"/> (the camera).</summary>
-    public static BackgroundSpawner Create(Transform parent, string? theme, Transform target, Camera? camera)
+    /// <summary>A spawner of the theme's scenery under <paramref name="parent"/>, following <paramref name="target"/> (the main camera when null).</summary>
+    public static BackgroundSpawner Create(Transform parent, string? theme, Transform? target = null, Camera? camera = null)
     {
         var root = new SceneObject("Background", parent);
         var holder = new SceneObject("Holder", root.Transform);

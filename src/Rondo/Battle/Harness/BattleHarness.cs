@@ -59,7 +59,7 @@ public sealed class BattleHarness : Component
     /// <summary>The service that built the ultimate skills (not a running service: the harness drives it).</summary>
     public UltimateSkillsService? UltimateService { get; private set; }
 
-    public BackgroundSpawner? Background { get; private set; }
+    public BackgroundSpawner? Background => Arena?.Scenery;
 
     public Camera? Camera { get; private set; }
 
@@ -101,7 +101,6 @@ public sealed class BattleHarness : Component
         if (setup.WithCamera)
         {
             harness.Camera = AddCamera(root, harness.Arena);
-            harness.Background = BackgroundTemplates.Create(root.Transform, harness.Arena?.Data.Theme, harness.Camera.Transform, harness.Camera);
         }
 
         var clock = ServiceLocator.Get<GameTimeService>();
