@@ -295,7 +295,7 @@ public sealed class UltimateSkillsPanel : Component
         _pool.ReleaseAll();
     }
 
-    /// <summary>Widgets side by side, centred in the holder.</summary>
+    /// <summary>Widgets side by side, centred in the holder and shrunk to fit its width.</summary>
     private void Layout()
     {
         if (_pool == null)
@@ -304,13 +304,20 @@ public sealed class UltimateSkillsPanel : Component
         }
 
         var list = _pool.SpawnedList;
+        float width = (Holder ?? Transform as RectTransform)?.Size.X ?? 0f;
         float step = SkillTemplates.UltimateWidgetSize + 24f;
+        if (width > 0f && list.Count > 0)
+        {
+            step = MathF.Min(step, width / list.Count);
+        }
+
+        float size = MathF.Min(SkillTemplates.UltimateWidgetSize, step - 12f);
         float start = -(list.Count - 1) * step * 0.5f;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].SceneObject.GetComponent<RectTransform>() is { } rect)
             {
-                rect.Place(new Vector2(0.5f, 0.5f), new Vector2(start + i * step, 0f), new Vector2(SkillTemplates.UltimateWidgetSize, SkillTemplates.UltimateWidgetSize));
+                rect.Place(new Vector2(0.5f, 0.5f), new Vector2(start + i * step, 0f), new Vector2(size, size));
             }
         }
     }
