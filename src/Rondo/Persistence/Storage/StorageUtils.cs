@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
+using Rondo.Core;
 using Rondo.Engine;
 
 namespace Rondo.Persistence;
@@ -49,8 +50,12 @@ public static class StorageUtils
             return;
         }
 
-        FileWriteQueue.Enqueue(new PendingWrite(filePath, json, encoder));
+        WatchHeldSaves();
+        FileWriteQueue.Enqueue(new PendingWrite(filePath, json, encoder, encoded ? EngineHost.Current?.Prefs : null));
     }
+
+    /// <summary>Saves waiting in memory because the scramble key is not on disk yet.</summary>
+    public static int HeldSaves => FileWriteQueue.HeldCount;
 
     /// <summary>The whole of one save, done now on the calling thread (the background writer's work in one call).</summary>
     public static void SaveFunction(object? data, bool encoded, string filePath)
@@ -66,6 +71,13 @@ public static class StorageUtils
 
             try
             {
+                var prefs = EngineHost.Current?.Prefs;
+                if (encoded && prefs != null && SerializationFactory.Encoder != null && !SerializationFactory.IsKeyOnDisk(prefs))
+                {
+                    Log.Error("Save FAILED: " + filePath + ": the scramble key is not on disk, so the file would not read again.");
+                    return;
+                }
+
                 SerializationFactory.SaveToJson(data, new GameDataWriter(filePath), encoded, GetWriteConverters());
             }
             catch (Exception e)
@@ -177,6 +189,45 @@ public static class StorageUtils
                 RemoveLeftoverTemporaryFiles(path);
             }
         }
+    }
+
+    // The first save held back in a run tells the player, once, on the main thread.
+    private static void WatchHeldSaves()
+    {
+        var state = HeldNotice.Value;
+        if (state.Watching)
+        {
+            return;
+        }
+
+        state.Watching = true;
+        var host = EngineHost.RequireCurrent();
+        Action notify = () => host.MainThread.Post(() =>
+        {
+            if (ReferenceEquals(EngineHost.Current, host) && !state.Told)
+            {
+                state.Told = true;
+                ViewEventBus.Publish(new EventProgressCannotBeSaved());
+            }
+        });
+        FileWriteQueue.SavesHeld += notify;
+        state.Unhook = () => FileWriteQueue.SavesHeld -= notify;
+    }
+
+    private static readonly EngineScoped<HeldNoticeState> HeldNotice = new(static () =>
+    {
+        _lastNotice?.Unhook?.Invoke();
+        _lastNotice = new HeldNoticeState();
+        return _lastNotice;
+    });
+
+    private static HeldNoticeState? _lastNotice;
+
+    private sealed class HeldNoticeState
+    {
+        public bool Watching;
+        public bool Told;
+        public Action? Unhook;
     }
 
     public static List<JsonConverter> GetWriteConverters() => new() { new VectorIntConverter() };
