@@ -49,6 +49,7 @@ public sealed class ProgressService : Service
             if (repairs > 0)
             {
                 Log.Warning($"The progress file held {repairs} damaged values; they were repaired and the progress is saved again.");
+                StorageUtils.KeepCopy(ProgressDataPath + Extension);
                 _repairedOnLoad = true;
             }
         }

@@ -117,10 +117,35 @@ public static class StorageUtils
             {
                 text = new GameDataReader(fullPath).ReadAll();
                 var json = encoded ? SerializationFactory.Encoder.Decrypt(text) : text;
-                data = JsonConvert.DeserializeObject<T>(json, JsonFormat.ReadSettings(GetReadConverters()));
+
+                // One value that does not read (a null in a list of numbers, a text where a number belongs) keeps
+                // its default instead of costing the whole file; the file as it was is kept aside first.
+                var skipped = new List<string>();
+                var settings = JsonFormat.ReadSettings(GetReadConverters());
+                settings.Error = (_, args) =>
+                {
+                    if (args.CurrentObject != null
+                        && args.ErrorContext.Error is JsonSerializationException error
+                        && !error.Message.StartsWith("Unexpected end", StringComparison.Ordinal))
+                    {
+                        skipped.Add(args.ErrorContext.Path + ": " + error.Message);
+                        args.ErrorContext.Handled = true;
+                    }
+                };
+                data = JsonConvert.DeserializeObject<T>(json, settings);
                 if (data == null && !string.IsNullOrWhiteSpace(json))
                 {
                     throw new JsonSerializationException("The file holds no " + typeof(T).Name + ".");
+                }
+
+                if (skipped.Count > 0)
+                {
+                    foreach (var line in skipped)
+                    {
+                        Log.Warning("Load repaired " + Path.GetFileName(fullPath) + ": " + line + " (the default is kept)");
+                    }
+
+                    KeepCopy(fullPath);
                 }
             }
             catch (Exception e)
@@ -249,6 +274,30 @@ public static class StorageUtils
 
         return long.TryParse(part.AsSpan(0, digits), NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : long.MaxValue;
     }
+
+    /// <summary>Keeps a copy of a file that is about to be written back repaired (name.bad-…), and logs where it went.</summary>
+    internal static void KeepCopy(string fullPath)
+    {
+        if (!CopiedThisRun.Value.Add(fullPath))
+        {
+            return; // One copy of the file as it was is enough.
+        }
+
+        try
+        {
+            var copy = AtomicFile.CopyAside(fullPath);
+            if (copy != null)
+            {
+                Log.Warning("The file " + fullPath + " as it was before its repair was kept at " + copy + ".");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The file " + fullPath + " could not be copied aside before its repair: " + e.Message);
+        }
+    }
+
+    private static readonly EngineScoped<HashSet<string>> CopiedThisRun = new(static () => new HashSet<string>(StringComparer.Ordinal));
 
     private static void SetAside(string fullPath)
     {
