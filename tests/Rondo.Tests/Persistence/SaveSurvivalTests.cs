@@ -134,7 +134,7 @@ public sealed class SaveSurvivalTests
 
     internal static void MakeWritable(string dir)
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() || !Directory.Exists(dir))
         {
             return;
         }
