@@ -212,6 +212,7 @@ public sealed class SaveSurvivalTests
                 Progress.SaveProgress(highPriority: true);
                 engine.Step(600);
                 StorageUtils.WaitForPendingSaves(TimeSpan.FromSeconds(5));
+                engine.Step(2); // The writer's notice reaches the main thread at the next frame.
 
                 Assert.Empty(Directory.GetFiles(dir, "*.bin"));
                 Assert.True(StorageUtils.HeldSaves > 0);
