@@ -117,7 +117,7 @@ public sealed class GameStageService : Service
         }
     }
 
-    private static float? MetaHeroHealth(Battle.WeaponType type)
+    private static float? MetaHeroHealth(WeaponType type)
     {
         var hero = ServiceLocator.Get<HeroesService>()?.GetMetaHero(type);
         if (hero == null)
@@ -126,7 +126,7 @@ public sealed class GameStageService : Service
         }
 
         var stats = hero.WeaponEconomy.Stats;
-        return stats.Any(s => s.StatType == Battle.StatType.Health) ? StatValueData.Find(stats, Battle.StatType.Health) : null;
+        return stats.Any(s => s.StatType == StatType.Health) ? StatValueData.Find(stats, StatType.Health) : null;
     }
 
     private sealed class ScreenSize

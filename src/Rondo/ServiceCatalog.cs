@@ -1,10 +1,12 @@
-namespace Rondo.Core;
+using Rondo.Core;
+
+namespace Rondo;
 
 /// <summary>
 /// The service classes the locator creates, in declaration order. Services run by descending priority
 /// (<see cref="ServiceInfoAttribute"/>); services of equal priority keep this order, so the order here is part of the
 /// game's behaviour and is spelled out by hand rather than left to reflection, whose order .NET does not promise.
-/// The list below is the full order of the game's services; each subsystem enables its lines as its services land.
+/// It lists only the services that exist; a new service adds its line where its priority puts it.
 /// </summary>
 internal static class ServiceCatalog
 {
@@ -24,45 +26,18 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.CurrencySystem),
         typeof(Rondo.Meta.TokenSystem),
         typeof(Rondo.Meta.HeroesService),
-        // typeof(GearChestsService),
-        // typeof(GearService),
-        // typeof(PaidOfferService),
         // Priority 0
         typeof(Rondo.Monetization.ShopService),
         typeof(Rondo.Monetization.AdsService),
         typeof(Rondo.UI.InputService),
         typeof(Rondo.UI.PopupQueueService),
-        // typeof(IapAvailableService),
-        // typeof(IapItemsService),
-        // typeof(IAPManager),
-        // typeof(RewardInfoService),
         typeof(Rondo.Persistence.AppRatingService),
-        // typeof(PowerUpInfoSelectionService),
-        // typeof(UltimateSkillsService),
         typeof(Rondo.Meta.TalentsService),
-        // typeof(SimulationEnergyService),
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),
-        // typeof(PassiveIncomeService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
-        // typeof(GearSetBonusService),
-        // typeof(GearUpgradeService),
-        // typeof(SalvageService),
-        // typeof(DailyQuestsService),
         typeof(Rondo.Retention.ContentUnlockService),
-        // typeof(BadgeNotificationService),
-        // typeof(HintClickService),
-        // typeof(DailyRewardsService),
-        // typeof(CooldownAdService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
-        // Priority -1
-        // typeof(BundleViewService),
-        // typeof(GearChestService_FreeBag),
-        // typeof(GearChestInventoryService),
-        // Priority -200
-        // typeof(TutorialSystem),
-        // Priority -2000
-        // typeof(BattlePowerService),
     };
 }
