@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rondo.Engine;
+using Rondo.Vocabulary;
 
 namespace Rondo.Persistence;
 
@@ -65,7 +66,7 @@ public static class ProgressRepair
                 r.Note("BattleDeck", $"slot {slot.SlotId} gear levels were null; reset to 1");
             }
 
-            foreach (var key in new List<Meta.GearSlotType>(slot.GearSlotLevels.Keys))
+            foreach (var key in new List<GearSlotType>(slot.GearSlotLevels.Keys))
             {
                 if (!Enum.IsDefined(key))
                 {
@@ -259,7 +260,7 @@ public static class ProgressRepair
             return sound;
         }
 
-        public Dictionary<int, Retention.RewardItemState> States(Dictionary<int, Retention.RewardItemState>? map, string where)
+        public Dictionary<int, RewardItemState> States(Dictionary<int, RewardItemState>? map, string where)
         {
             var sound = Map(map, where);
             foreach (var key in new List<int>(sound.Keys))
