@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Rondo.Desktop.Demos;
 using Rondo.Engine;
-using Rondo.Persistence;
 using Rondo.Engine.Raylib;
 
 namespace Rondo.Desktop;
@@ -105,12 +104,7 @@ internal static class Program
         }
         finally
         {
-            // Whatever the shutdown queued gets its bounded moment to reach the disk before the process ends.
-            if (!StorageUtils.WaitForPendingSaves(StorageUtils.QuitDrainBound))
-            {
-                Log.Error("Quit before every save was written.");
-            }
-
+            // The game's shutdown has drained the writer (for at most 3 s); the log file closes last.
             if (logFile != null)
             {
                 Log.RemoveSink(logFile);

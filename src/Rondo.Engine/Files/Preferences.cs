@@ -176,6 +176,11 @@ public sealed class Preferences
             {
                 return true;
             }
+
+            if (_failing && _clock.Now < _nextAttempt)
+            {
+                return false; // The next try comes with the retry interval, not with every write that asks.
+            }
         }
 
         Save();
@@ -365,6 +370,8 @@ public sealed class Preferences
                 _onDisk[k] = v;
             }
 
+            // Files from before the backup copy existed get one at the end of the first frame.
+            _dirty = !File.Exists(BackupPath);
             return;
         }
 
@@ -384,14 +391,19 @@ public sealed class Preferences
             _onDisk[k] = v;
         }
 
-        string? aside = null;
+        string where = "";
         if (main.State == CopyState.Damaged)
         {
-            aside = KeepDamagedCopy(FilePath);
+            var aside = KeepDamagedCopy(FilePath);
             SetAsidePath = aside;
+            where = aside != null ? $"; a copy of it was kept at '{aside}'" : "; it could not be copied aside";
         }
 
-        string where = aside != null ? $"a copy of it was kept at '{aside}'" : "it could not be copied aside";
+        if (backup.State == CopyState.Damaged && System.IO.Directory.Exists(BackupPath))
+        {
+            KeepDamagedCopy(BackupPath);
+        }
+
         string what = main.State == CopyState.Missing ? $"{FilePath} is missing" : $"{FilePath} is damaged ({main.Problem})";
         string backupNote = backup.State switch
         {
@@ -399,7 +411,7 @@ public sealed class Preferences
             CopyState.Missing => "there is no backup copy",
             _ => $"the backup copy is damaged too ({backup.Problem}); {restored} entries came from it",
         };
-        Log.Error($"Preferences: {what}; {where}; {main.Values.Count} entries still read, {backupNote}. They are written again now.");
+        Log.Error($"Preferences: {what}{where}; {main.Values.Count} entries still read, {backupNote}. They are written again now.");
         _dirty = true;
         Save();
     }

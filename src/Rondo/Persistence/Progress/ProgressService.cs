@@ -88,6 +88,11 @@ public sealed class ProgressService : Service
         {
             Log.Error("Quit before every save was written.");
         }
+
+        if (StorageUtils.HeldSaves > 0)
+        {
+            Log.Error($"Quit with {StorageUtils.HeldSaves} saves kept only in memory: the scramble key never reached the disk.");
+        }
     }
 
     /// <summary>A fresh document: a new UserID, the running version and a wallet of Hard 0 and Soft 0.</summary>
