@@ -45,7 +45,18 @@ public sealed class ProgressService : Service
 
             // A damaged record would fail every service that reads it at every start: mend it now, and write
             // the mended document once the services have started.
-            int repairs = ProgressRepair.Repair(ProgressData);
+            int repairs;
+            try
+            {
+                repairs = ProgressRepair.Repair(ProgressData);
+            }
+            catch (Exception e)
+            {
+                // A repair that trips on something unforeseen must not stop the start: the services guard their own reads.
+                Log.Exception(e);
+                repairs = 1;
+            }
+
             if (repairs > 0)
             {
                 Log.Warning($"The progress file held {repairs} damaged values; they were repaired and the progress is saved again.");
