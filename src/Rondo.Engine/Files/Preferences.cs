@@ -36,6 +36,7 @@ public sealed class Preferences
     // What the files on disk hold, as far as this run knows: the values read at start and those of every write
     // that reached the disk since.
     private readonly Dictionary<string, object> _onDisk = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<object>> _alternates = new(StringComparer.Ordinal);
     private readonly IClock _clock;
     private bool _dirty;
     private bool _failing;
@@ -60,6 +61,18 @@ public sealed class Preferences
 
     /// <summary>Where this run put the damaged file it found at start, if it found one.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>
+    /// Other values a damaged file held for <paramref name="key"/> (a name written twice, or a backup copy that
+    /// disagrees), besides the one now in use; empty when the files agreed.
+    /// </summary>
+    public IReadOnlyList<object> Alternates(string key)
+    {
+        lock (_gate)
+        {
+            return _alternates.TryGetValue(key, out var list) ? list.ToArray() : Array.Empty<object>();
+        }
+    }
 
     /// <summary>Raised, on the thread that saved, when saving stops working (false) or works again (true).</summary>
     public event Action<bool>? SavingStateChanged;
@@ -384,6 +397,20 @@ public sealed class Preferences
             {
                 restored++;
             }
+            else
+            {
+                AddAlternate(k, v);
+            }
+        }
+
+        foreach (var (k, v) in main.Duplicates)
+        {
+            AddAlternate(k, v);
+        }
+
+        foreach (var (k, v) in backup.Duplicates)
+        {
+            AddAlternate(k, v);
         }
 
         foreach (var (k, v) in _values)
@@ -414,6 +441,25 @@ public sealed class Preferences
         Log.Error($"Preferences: {what}{where}; {main.Values.Count} entries still read, {backupNote}. They are written again now.");
         _dirty = true;
         Save();
+    }
+
+    private void AddAlternate(string key, object value)
+    {
+        if (_values.TryGetValue(key, out var current) && current.Equals(value))
+        {
+            return;
+        }
+
+        if (!_alternates.TryGetValue(key, out var list))
+        {
+            list = new List<object>();
+            _alternates[key] = list;
+        }
+
+        if (!list.Contains(value))
+        {
+            list.Add(value);
+        }
     }
 
     /// <summary>Keeps a damaged file for inspection: a file is copied aside, a directory in its place is moved aside.</summary>
@@ -447,6 +493,7 @@ public sealed class Preferences
         public CopyState State = CopyState.Sound;
         public string? Problem;
         public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+        public readonly List<(string Key, object Value)> Duplicates = new();
 
         public void Damage(string problem)
         {
@@ -557,8 +604,9 @@ public sealed class Preferences
 
             if (!copy.Values.TryAdd(key, value))
             {
-                // The first reading stays: this game never writes a name twice, so the second one is the damage.
+                // The first reading stays (this game never writes a name twice); the other is kept as an alternate.
                 copy.Damage($"entry \"{key}\" appears twice");
+                copy.Duplicates.Add((key, value));
             }
         }
     }

@@ -14,7 +14,7 @@ public sealed class SaveSurvivalTests
     /// <summary>Damage done to the preferences file as the game wrote it. Null: a directory stands in its place.</summary>
     public static TheoryData<string> Damage => new()
     {
-        "duplicate section", "duplicate key", "wrong type in one entry", "damaged section name", "empty", "binary", "a directory",
+        "duplicate section", "duplicate key", "the key twice, another value first", "wrong type in one entry", "damaged section name", "empty", "binary", "a directory",
     };
 
     private static void DamagePrefs(string file, string damage)
@@ -27,6 +27,9 @@ public sealed class SaveSurvivalTests
                 break;
             case "duplicate key":
                 text = text.Replace("\"string\": {", "\"string\": {\n    \"Nickname\": \"x\",\n    \"Nickname\": \"y\",", StringComparison.Ordinal);
+                break;
+            case "the key twice, another value first":
+                text = text.Replace("\"string\": {", "\"string\": {\n    \"EncryptionKey\": \"00000000-0000-0000-0000-000000000000\",", StringComparison.Ordinal);
                 break;
             case "wrong type in one entry":
                 text = text.Replace("\"Vibration\": 0", "\"Vibration\": \"x\"", StringComparison.Ordinal);

@@ -109,6 +109,7 @@ public static class SerializationFactory
             }
 
             IsEncryptionEnabled = true;
+            PickKeyThatReadsTheSaves(host);
             var wrapper = new StringPlayerPrefWrapper(EncryptionKeyPreference);
             if (string.IsNullOrWhiteSpace(wrapper.Value))
             {
@@ -131,6 +132,54 @@ public static class SerializationFactory
 
     /// <summary>True when this run's key is in a file on disk, so that a file scrambled with it can be read again.</summary>
     internal static bool IsKeyOnDisk(Preferences prefs) => prefs.EnsureOnDisk(EncryptionKeyPreference);
+
+    // A damaged preferences file can hold two keys (a name written twice, a backup copy that disagrees): the one
+    // that unscrambles the saves on disk is the one to keep.
+    private static void PickKeyThatReadsTheSaves(EngineHost host)
+    {
+        var prefs = host.Prefs;
+        var alternates = prefs.Alternates(EncryptionKeyPreference);
+        if (alternates.Count == 0)
+        {
+            return;
+        }
+
+        string? sample = null;
+        foreach (var name in StorageUtils.OwnFiles)
+        {
+            var path = Path.Combine(host.App.PersistentDataPath, name + ".bin");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    sample = File.ReadAllText(path);
+                    break;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+
+        var current = prefs.GetString(EncryptionKeyPreference);
+        if (string.IsNullOrWhiteSpace(sample) || (!string.IsNullOrWhiteSpace(current) && Unscrambles(current, sample)))
+        {
+            return;
+        }
+
+        foreach (var candidate in alternates)
+        {
+            if (candidate is string key && !string.IsNullOrWhiteSpace(key) && Unscrambles(key, sample))
+            {
+                Log.Warning($"The preferences held more than one scramble key; the one that reads the saves is kept.");
+                prefs.SetString(EncryptionKeyPreference, key);
+                prefs.Save();
+                return;
+            }
+        }
+    }
+
+    private static bool Unscrambles(string key, string text) => !ReferenceEquals(new Encryptor(key).Decrypt(text), text);
 
     // Saves scrambled with a key that is gone cannot be read: say so, and where a copy of the old key may still be.
     private static void NoteLostKey(EngineHost host)
