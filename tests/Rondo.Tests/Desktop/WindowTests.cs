@@ -247,7 +247,7 @@ public sealed class CommandLineTests : IDisposable
         int exit = Program.Run(["--help"], output, new StringWriter());
 
         Assert.Equal(0, exit);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--remote-config", "--window", "--demo", "--dev" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--remote-config", "--window", "--demo", "--dev", "--verbose" })
         {
             Assert.Contains(option, output.ToString());
         }
