@@ -155,7 +155,7 @@ internal static class FileWriteQueue
         }
     }
 
-    /// <summary>Keeps the newest text of a file for later; false when a newer one of that file was already written.</summary>
+    /// <summary>Keeps the text for later, unless a newer text of the same file is already on disk or already held.</summary>
     internal static void Hold(PendingWrite write)
     {
         bool first;

@@ -71,6 +71,7 @@ public static class StorageUtils
 
             try
             {
+                // Asking for the scrambler first makes the key (and tries to save it) before its place on disk is checked.
                 var prefs = EngineHost.Current?.Prefs;
                 if (encoded && prefs != null && SerializationFactory.Encoder != null && !SerializationFactory.IsKeyOnDisk(prefs))
                 {
