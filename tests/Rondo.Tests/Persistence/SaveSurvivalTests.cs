@@ -286,6 +286,42 @@ public sealed class SaveSurvivalTests
         }
     }
 
+    /// <summary>A service whose load throws, declared before the persistence services (and so loading first).</summary>
+    [Rondo.Core.ServiceInfo(Priority = 5000)]
+    private sealed class FailingLoadService : Rondo.Core.Service
+    {
+        protected internal override void PreInit(EventVariable<int> lockInteger) => throw new InvalidOperationException("broken load");
+
+        protected internal override void Init() => throw new InvalidOperationException("broken init");
+    }
+
+    [Fact]
+    public void A_service_whose_load_throws_keeps_no_other_service_from_loading()
+    {
+        var dir = PersistenceEngine.NewDirectory();
+        try
+        {
+            string userId;
+            using (new PersistenceEngine(dir).BootServices())
+            {
+                userId = Progress.ProgressData.UserID!;
+            }
+
+            using var log = Log.Capture();
+            using var engine = new PersistenceEngine(dir).BootServices(PersistenceEngine.PersistenceServices.Prepend(typeof(FailingLoadService)).ToArray());
+            engine.Step(10);
+
+            Assert.Equal(userId, Progress.ProgressData.UserID);
+            Assert.NotNull(PersistenceEngine.Service<GameStatisticService>().GeneralStatistic);
+            Assert.True(log.Contains("FailingLoadService.PreInit failed", LogLevel.Error));
+            Assert.True(log.Contains("FailingLoadService.Init failed", LogLevel.Error));
+        }
+        finally
+        {
+            PersistenceEngine.DeleteDirectory(dir);
+        }
+    }
+
     [Fact]
     public void Play_time_and_statistics_are_saved_at_quit()
     {
