@@ -72,3 +72,23 @@ public sealed class DamagedProgressTests
 
     private static HeroesService ServiceLocatorHeroes() => Rondo.Core.ServiceLocator.Get<HeroesService>()!;
 }
+
+public sealed class UnsavedProgressToastTests
+{
+    [Fact]
+    public void A_game_whose_key_cannot_reach_the_disk_shows_the_player_one_toast()
+    {
+        using var game = new FlowGame();
+        Directory.CreateDirectory(Path.Combine(game.DataDirectory, Preferences.FileName));
+        Directory.CreateDirectory(Path.Combine(game.DataDirectory, Preferences.BackupFileName));
+
+        game.BootToCampaign();
+        var container = game.Popups.EffectOverlayContainer!.OverlayNotificationContainer!;
+        Assert.True(game.StepUntil(() => container.LastRequest != null, 300));
+
+        var shown = container.LastRequest!;
+        Assert.Equal("Progress cannot be saved", (shown.Args as Rondo.UI.CustomOverlayNotificationArgs)?.Title);
+        game.Step(900);
+        Assert.Same(shown, container.LastRequest);
+    }
+}
