@@ -306,7 +306,7 @@ public sealed class EngineHost : IDisposable
         }
 
         Routines.StopAll();
-        Prefs.SaveIfDirty();
+        Prefs.SaveIfDirty(force: true);
         App.IsPlaying = false;
     }
 

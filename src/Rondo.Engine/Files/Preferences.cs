@@ -7,7 +7,7 @@ namespace Rondo.Engine;
 /// <summary>
 /// Key-value preferences (integers, floats and strings) kept in "prefs.json" in the data directory, with a second
 /// copy in "prefs.backup.json". <see cref="Save"/> writes both files atomically and returns once they are on disk;
-/// changes are also written at the end of any frame that made them, and at quit.
+/// changes are also written at the end of a frame that made them (at most twice a second), and at quit.
 /// <para>
 /// Reading never gives up on a whole file: every entry that still reads is kept, entries the file lost are taken
 /// from the backup copy, and a damaged file is copied aside (name.bad-…) before it is written again. While neither
@@ -26,6 +26,9 @@ public sealed class Preferences
 
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
 
+    /// <summary>The shortest time between two frame-end saves.</summary>
+    public static readonly TimeSpan FrameSaveInterval = TimeSpan.FromSeconds(0.5);
+
     private const string IntSection = "int";
     private const string FloatSection = "float";
     private const string StringSection = "string";
@@ -41,6 +44,7 @@ public sealed class Preferences
     private bool _dirty;
     private bool _failing;
     private double _nextAttempt;
+    private double _lastSave = double.NegativeInfinity;
     private TimeSpan _retryDelay = FirstRetryDelay;
 
     public Preferences(string directory, IClock? clock = null)
@@ -54,6 +58,9 @@ public sealed class Preferences
     }
 
     public string Directory { get; }
+
+    /// <summary>Saves that reached the disk in this run (for tests and diagnostics).</summary>
+    internal int SavesWritten { get; private set; }
 
     public string FilePath { get; }
 
@@ -222,6 +229,7 @@ public sealed class Preferences
         string text;
         lock (_gate)
         {
+            _lastSave = _clock.Now;
             snapshot = new Dictionary<string, object>(_values, StringComparer.Ordinal);
             text = Serialize(snapshot);
             _dirty = false;
@@ -235,6 +243,7 @@ public sealed class Preferences
         {
             if (written)
             {
+                SavesWritten++;
                 _onDisk.Clear();
                 foreach (var (k, v) in snapshot)
                 {
@@ -282,12 +291,17 @@ public sealed class Preferences
         return written;
     }
 
-    /// <summary>The frame-end save: writes when something changed, and after a failure only once the retry interval has passed.</summary>
-    internal void SaveIfDirty()
+    /// <summary>
+    /// The frame-end save: writes when something changed, at most every <see cref="FrameSaveInterval"/> (a slider
+    /// dragged over many frames costs one write, not one per frame), and after a failure only once the retry
+    /// interval has passed. <paramref name="force"/> (at quit) skips the first wait, never the retry interval.
+    /// </summary>
+    internal void SaveIfDirty(bool force = false)
     {
         lock (_gate)
         {
-            if (!_dirty || (_failing && _clock.Now < _nextAttempt))
+            double now = _clock.Now;
+            if (!_dirty || (_failing && now < _nextAttempt) || (!force && !_failing && now < _lastSave + FrameSaveInterval.TotalSeconds))
             {
                 return;
             }

@@ -176,6 +176,24 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_value_changed_every_frame_is_written_twice_a_second_and_the_last_value_at_quit()
+    {
+        var clock = new FakeClock();
+        var prefs = new Preferences(_dir, clock);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            prefs.SetFloat("MusicVolume", frame / 120f);
+            prefs.SaveIfDirty();
+            clock.Advance(1.0 / 60);
+        }
+
+        Assert.InRange(prefs.SavesWritten, 4, 5);
+        prefs.SetFloat("MusicVolume", 1f);
+        prefs.SaveIfDirty(force: true);
+        Assert.Equal(1f, new Preferences(_dir).GetFloat("MusicVolume"));
+    }
+
+    [Fact]
     public void A_vanished_directory_is_made_again_with_the_preferences_first()
     {
         var prefs = new Preferences(_dir);
