@@ -323,6 +323,28 @@ public sealed class SaveSurvivalTests
     }
 
     [Fact]
+    public void A_directory_in_place_of_the_progress_file_is_moved_aside_and_the_progress_saves()
+    {
+        var dir = PersistenceEngine.NewDirectory();
+        Directory.CreateDirectory(Path.Combine(dir, "progress.bin", "inside"));
+        try
+        {
+            using (var engine = new PersistenceEngine(dir).BootServices())
+            {
+                Progress.ForceSaveProgress();
+                StorageUtils.WaitForPendingSaves(TimeSpan.FromSeconds(5));
+                Assert.True(File.Exists(engine.PathOf("progress.bin")));
+            }
+
+            Assert.Single(Directory.GetDirectories(dir, "progress.bin.bad-*"));
+        }
+        finally
+        {
+            PersistenceEngine.DeleteDirectory(dir);
+        }
+    }
+
+    [Fact]
     public void Play_time_and_statistics_are_saved_at_quit()
     {
         var dir = PersistenceEngine.NewDirectory();

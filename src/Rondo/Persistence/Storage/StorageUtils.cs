@@ -108,6 +108,14 @@ public static class StorageUtils
             Log.Info("LoadProgress Start. Path: " + filePath);
             var fullPath = filePath + (ext ?? string.Empty);
             RemoveLeftoverTemporaryFiles(fullPath);
+            if (Directory.Exists(fullPath))
+            {
+                // A directory where the file belongs would fail every save: it is moved aside like a damaged file.
+                Log.Error("Load FAILED: " + fullPath + " is a directory.");
+                SetAside(fullPath);
+                return true;
+            }
+
             if (!File.Exists(fullPath))
             {
                 return false;
