@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Print every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>The window's frame rate from <c>--fps</c> (0 = uncapped); null leaves it to the game.</summary>
+    public int? FrameRate { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong (and whether the usage helps with it).</summary>
@@ -38,6 +41,7 @@ internal static partial class CommandLine
 {
     public const int MinWindowSide = 160;
     public const int MaxWindowSide = 16384;
+    public const int MaxFrameRate = 1000;
 
     public static string Usage => $"""
         Usage: dotnet run --project src/Rondo.Desktop -- [options]
@@ -52,6 +56,7 @@ internal static partial class CommandLine
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
           --verbose              print every log line, not only warnings and errors
+          --fps N                the window's frame rate, 0 for uncapped (for measuring)
           --help                 show this text
 
         """;
@@ -176,6 +181,18 @@ internal static partial class CommandLine
                     }
 
                     o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+
+                case "--fps":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > MaxFrameRate)
+                    {
+                        return Fail($"--fps needs a whole number from 0 (uncapped) to {MaxFrameRate}.");
+                    }
+
+                    o = o with { FrameRate = fps };
                     break;
                 }
 
