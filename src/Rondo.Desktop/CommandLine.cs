@@ -30,6 +30,8 @@ internal sealed record DesktopOptions
     /// <summary>Print every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
+    public string? DevScene { get; init; }
+
     /// <summary>The window's frame rate from <c>--fps</c> (0 = uncapped); null leaves it to the game.</summary>
     public int? FrameRate { get; init; }
 }
@@ -56,6 +58,7 @@ internal static partial class CommandLine
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
           --verbose              print every log line, not only warnings and errors
+          --dev-scene NAME       with --dev: play level 1 by itself up to a moment: {string.Join(", ", Rondo.Flow.DevScenario.Names)}
           --fps N                the window's frame rate, 0 for uncapped (for measuring)
           --help                 show this text
 
@@ -91,6 +94,18 @@ internal static partial class CommandLine
                 case "--verbose":
                     o = o with { Verbose = true };
                     break;
+                case "--dev-scene":
+                {
+                    var v = Value();
+                    if (v == null || !Rondo.Flow.DevScenario.Names.Contains(v))
+                    {
+                        return Fail("--dev-scene needs one of: " + string.Join(", ", Rondo.Flow.DevScenario.Names) + ".");
+                    }
+
+                    o = o with { DevScene = v };
+                    break;
+                }
+
                 case "--data-dir":
                 {
                     var v = Value();

@@ -197,6 +197,7 @@ internal static class Program
             {
                 RemoteConfigPath = options.RemoteConfigPath,
                 Developer = options.Developer,
+                DevScene = options.Developer ? options.DevScene : null,
             });
         }
 

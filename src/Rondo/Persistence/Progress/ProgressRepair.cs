@@ -148,12 +148,12 @@ public static class ProgressRepair
         progress.UltimateSkillsModel.UltimateSkillCounts = r.Amounts(progress.UltimateSkillsModel.UltimateSkillCounts, "USM.USC");
         progress.SimulationModel = r.Record(progress.SimulationModel, "SimulationModel");
 
+        // The running level's values are judged by the level's own resume rules, which drop a damaged snapshot
+        // whole rather than play a changed level; only its holes are mended here.
         if (progress.CurrentLevelModel is { } level)
         {
             level.Heroes = r.Records(level.Heroes, "CLM.Heroes");
-            r.Drop(level.Heroes, "CLM.Heroes", static h => !Enum.IsDefined(h.WeaponType), "unknown heroes");
             level.PowerUps = r.Records(level.PowerUps, "CLM.PowerUps");
-            r.Drop(level.PowerUps, "CLM.PowerUps", static p => !Enum.IsDefined(p.PowerUpGroup) || !Enum.IsDefined(p.PowerUpType), "unknown power-ups");
         }
 
         return r.Count;
