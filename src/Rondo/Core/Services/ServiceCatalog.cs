@@ -24,8 +24,8 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.CurrencySystem),
         typeof(Rondo.Meta.TokenSystem),
         typeof(Rondo.Meta.HeroesService),
-        // typeof(GearChestsService),
-        // typeof(GearService),
+        typeof(Rondo.Meta.GearChestsService),
+        typeof(Rondo.Meta.GearService),
         // typeof(PaidOfferService),
         // Priority 0
         typeof(Rondo.Monetization.ShopService),
@@ -45,24 +45,24 @@ internal static class ServiceCatalog
         typeof(Rondo.Modes.RescueLevelService),
         // typeof(PassiveIncomeService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
-        // typeof(GearSetBonusService),
-        // typeof(GearUpgradeService),
-        // typeof(SalvageService),
+        typeof(Rondo.Meta.GearSetBonusService),
+        typeof(Rondo.Meta.GearUpgradeService),
+        typeof(Rondo.Meta.SalvageService),
         // typeof(DailyQuestsService),
         typeof(Rondo.Retention.ContentUnlockService),
         // typeof(BadgeNotificationService),
-        // typeof(HintClickService),
+        typeof(Rondo.UI.HintClickService),
         // typeof(DailyRewardsService),
-        // typeof(CooldownAdService),
+        typeof(Rondo.Monetization.CooldownAdService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
         // Priority -1
         // typeof(BundleViewService),
-        // typeof(GearChestService_FreeBag),
-        // typeof(GearChestInventoryService),
+        typeof(Rondo.Meta.GearChestService_FreeBag),
+        typeof(Rondo.Meta.GearChestInventoryService),
         // Priority -200
         // typeof(TutorialSystem),
         // Priority -2000
-        // typeof(BattlePowerService),
+        typeof(Rondo.Meta.BattlePowerService),
     };
 }
