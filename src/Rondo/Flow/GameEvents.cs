@@ -109,32 +109,6 @@ public sealed class EventRequestLoadDungeon : EventBase
     public DungeonStageViewOrigin? Origin;
 }
 
-/// <summary>Asks the heroes service to show the hero detail screen on a hero.</summary>
-public sealed class EventRequestShowHeroesScreen : EventBase
-{
-    public EventRequestShowHeroesScreen()
-    {
-    }
-
-    public EventRequestShowHeroesScreen(MetaHeroViewOrigin? targetHero) => TargetHero = targetHero;
-
-    /// <summary>The hero to show, or none for the first.</summary>
-    public MetaHeroViewOrigin? TargetHero;
-}
-
-/// <summary>Asks the heroes service to upgrade a battle-deck slot.</summary>
-public sealed class EventRequestUpgradeBattleDeckSlot : EventBase
-{
-    public EventRequestUpgradeBattleDeckSlot()
-    {
-    }
-
-    public EventRequestUpgradeBattleDeckSlot(BattleDeckSlotOrigin? origin) => Origin = origin;
-
-    /// <summary>The battle-deck slot.</summary>
-    public BattleDeckSlotOrigin? Origin;
-}
-
 /// <summary>A rewarded-ad button was enabled: the advertising service re-checks whether an ad is ready.</summary>
 public sealed class EventRequestRewardedVideoRefresh : EventBase
 {

@@ -3,7 +3,7 @@ using Rondo.UI;
 
 namespace Rondo.Meta;
 
-/// <summary>The meta progression's own templates: the reward popups and the reward cards they list.</summary>
+/// <summary>The meta progression's own templates: the hero, gear, chest and reward screens and the pooled cards they list.</summary>
 public static class MetaTemplates
 {
     public static void Register(EngineHost host)
@@ -13,5 +13,14 @@ public static class MetaTemplates
         RewardItemView.RegisterTemplates(templates);
         UiTemplates.RegisterPopup(templates, PopupType.RewardObtainedPopup, RewardObtainedPopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.ChestRewardsInfoPopup, ChestRewardsInfoPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.HeroCharacterScreen, HeroCharacterScreen.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.GearEquipPopup, GearEquipPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.GearInfoPopup, GearInfoPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.GearUpgradePopup, GearUpgradePopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.SalvageGearPopup, SalvageGearPopup.Build);
+        templates.Register(HeroCollectionWidget.PrefabPath, HeroCollectionWidget.BuildTemplate);
+        templates.Register(GearEquipWidget.PrefabPath, GearEquipWidget.BuildTemplate);
+        templates.Register(GearSetBonusWidget.PrefabPath, GearSetBonusWidget.BuildTemplate);
+        templates.Register(GearIconSalvageWidget.PrefabPath, GearIconSalvageWidget.BuildTemplate);
     }
 }
