@@ -22,6 +22,7 @@ public static class MetaUi
     public const string LockSprite = "meta/lock";
     public const string HeartSprite = "meta/heart";
     public const string ComingSoonSprite = "meta/coming_soon";
+    public const string PlaySprite = "meta/play";
     public const string DustSprite = "token_dust";
     public const string HeroExpSprite = "token_hero_exp";
 
@@ -107,6 +108,17 @@ public static class MetaUi
         s.Softness = 22;
         s.EffectColor = UiPalette.Shadow;
         return button;
+    }
+
+    /// <summary>A play-arrow glyph turned by <paramref name="degrees"/> (0 points right).</summary>
+    public static Image Arrow(string name, Transform parent, Color color, float size, float degrees)
+    {
+        var arrow = UIFactory.CreateSprite(name, parent, PlaySprite, color);
+        arrow.RaycastTarget = false;
+        arrow.PreserveAspect = true;
+        arrow.RectTransform.SizeDelta = new Vector2(size, size);
+        arrow.RectTransform.LocalRotation = degrees;
+        return arrow;
     }
 
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>

@@ -99,26 +99,26 @@ public sealed class GearHeroScreenTab : BaseHeroScreenTab
         var tab = root.SceneObject.AddComponent<GearHeroScreenTab>();
         var inDeck = UIFactory.Create("InDeckContent", root).Stretch();
         var slotsRow = UIFactory.Create("Slots", inDeck);
-        slotsRow.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(0, 250));
+        slotsRow.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(0, 240));
         MetaUi.Row(slotsRow, 36);
         foreach (var type in Enum.GetValues<GearSlotType>())
         {
-            var slot = GearSlotWidget.Build(slotsRow, type, 190);
+            var slot = GearSlotWidget.Build(slotsRow, type, 180);
             slot.ButtonClicked += tab.OnSlotClicked;
             tab._slots.Add(slot);
         }
 
         var bonuses = UIFactory.Create("SetBonuses", inDeck);
-        bonuses.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(-40, 150));
+        bonuses.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(-40, 140));
         MetaUi.Column(bonuses, 6, Alignment.UpperLeft);
         tab.SetBonusLayout = bonuses;
 
         var quick = MetaUi.Button("QuickEquipButton", inDeck, "Quick equip", UiPalette.Teal, UiPalette.DarkText, 46);
-        quick.RectTransform.Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(440, 130));
+        quick.RectTransform.Place(new Vector2(0, 0), new Vector2(20, 10), new Vector2(440, 116));
         tab.QuickEquipButton = quick;
         tab.QuickEquipNotification = MetaUi.Dot(quick.RectTransform);
         var none = MetaUi.Label("NoBetterGear", inDeck, "No free gear for the empty slots", 34, UiPalette.MutedText);
-        none.RectTransform.Place(new Vector2(0, 0), new Vector2(20, 150), new Vector2(620, 50));
+        none.RectTransform.Place(new Vector2(0, 0), new Vector2(20, 130), new Vector2(620, 44));
         none.SceneObject.SetActive(false);
         tab.NoBetterGearMessage = none.SceneObject;
 
@@ -129,7 +129,7 @@ public sealed class GearHeroScreenTab : BaseHeroScreenTab
         tab.OutOfDeckContent = outOfDeck.SceneObject;
 
         var equip = MetaUi.Button("GearEquipHeroButton", root, "Swap in deck", UiPalette.Sky, UiPalette.DarkText, 46);
-        equip.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(440, 130));
+        equip.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 10), new Vector2(440, 116));
         tab.EquipButton = equip;
         tab.TabNotification = null;
         tab.QuickEquipNotification.SetActive(false);

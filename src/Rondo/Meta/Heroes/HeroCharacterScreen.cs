@@ -141,52 +141,50 @@ public sealed class HeroCharacterScreen : AbstractPopupBase
 
         // The hero: icon between the paging arrows, name, level, power and rarity.
         var head = MetaUi.Card("HeroCard", panel, UiPalette.Panel, 48);
-        head.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(-96, 560));
+        head.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(-96, 560));
         foreach (var rarity in Enum.GetValues<RarityType>())
         {
-            var decoration = UIFactory.CreateImage("Rarity_" + rarity, head.RectTransform, MetaUi.RarityBack(rarity), 40);
+            var decoration = UIFactory.CreateImage("Rarity_" + rarity, head.RectTransform, MetaUi.RarityBack(rarity), 24);
             decoration.RaycastTarget = false;
-            decoration.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(0, 16));
-            var label = MetaUi.Label("RarityName", decoration.RectTransform, rarity.ToString(), 34, UiPalette.DarkText);
-            label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -46), new Vector2(300, 56));
-            var badge = UIFactory.CreateImage("Badge", decoration.RectTransform, MetaUi.RarityBack(rarity), 24);
-            badge.RaycastTarget = false;
-            badge.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -46), new Vector2(260, 56));
-            badge.Transform.SetAsFirstSibling();
+            decoration.OutlineWidth = 4;
+            decoration.OutlineColor = MetaUi.RarityOutline(rarity);
+            decoration.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -30), new Vector2(230, 60));
+            MetaUi.Label("RarityName", decoration.RectTransform, rarity.ToString(), 34, UiPalette.DarkText).RectTransform.Stretch();
             popup._rarityDecorations.Add((rarity, decoration));
         }
 
-        popup.HeroInfoWidget = HeroIconWidget.Build("HeroIcon", head.RectTransform, 250);
-        RectTransform.Of(popup.HeroInfoWidget.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(250, 250));
+        popup.HeroInfoWidget = HeroIconWidget.Build("HeroIcon", head.RectTransform, 220);
+        RectTransform.Of(popup.HeroInfoWidget.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 220));
         popup.PrevButton = PopupTemplate.CreateRoundButton("PrevHeroButton", head.RectTransform, UiSprites.Close, UiPalette.PanelEdge, 110);
-        popup.PrevButton.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -170), new Vector2(110, 110));
-        SetArrow(popup.PrevButton, "◀");
+        popup.PrevButton.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -150), new Vector2(110, 110));
+        SetArrow(popup.PrevButton, 180);
         popup.NextButton = PopupTemplate.CreateRoundButton("NextHeroButton", head.RectTransform, UiSprites.Close, UiPalette.PanelEdge, 110);
-        popup.NextButton.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -170), new Vector2(110, 110));
-        SetArrow(popup.NextButton, "▶");
+        popup.NextButton.RectTransform.Place(new Vector2(1, 1), new Vector2(-60, -150), new Vector2(110, 110));
+        SetArrow(popup.NextButton, 0);
         popup.NameText = MetaUi.Label("Name", head.RectTransform, string.Empty, 66, UiPalette.Text, shadow: true);
-        popup.NameText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(0, 80));
+        popup.NameText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(0, 80));
         popup.LevelText = MetaUi.Label("Level", head.RectTransform, "Level 1", 44, UiPalette.Amber);
-        popup.LevelText.RectTransform.Place(new Vector2(0, 0), new Vector2(50, 40), new Vector2(340, 60));
+        popup.LevelText.RectTransform.Place(new Vector2(0, 0), new Vector2(50, 30), new Vector2(340, 60));
         popup.LevelText.Alignment = Alignment.MiddleLeft;
         popup.PowerText = MetaUi.Label("Power", head.RectTransform, "0", 44, UiPalette.Text, Alignment.MiddleRight);
-        popup.PowerText.RectTransform.Place(new Vector2(1, 0), new Vector2(-50, 40), new Vector2(340, 60));
+        popup.PowerText.RectTransform.Place(new Vector2(1, 0), new Vector2(-50, 30), new Vector2(340, 60));
         popup.DescriptionText = MetaUi.Label("Description", panel, string.Empty, 34, UiPalette.MutedText, bold: false);
         popup.DescriptionText.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        popup.DescriptionText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -760), new Vector2(-140, 90));
+        popup.DescriptionText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -748), new Vector2(-140, 80));
 
         // The stats.
         var stats = UIFactory.Create("Stats", panel);
-        stats.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -860), new Vector2(-96, 420));
-        MetaUi.Column(stats, 8);
+        stats.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -836), new Vector2(-96, 380));
+        MetaUi.Column(stats, 6);
         foreach (var stat in StatOrder)
         {
             popup._stats.Add(HeroStatWidget.Build(stats, stat, 984));
+            RectTransform.Of(popup._stats[^1].SceneObject).SizeDelta = new Vector2(984, 70);
         }
 
         // The tabs.
         var tabs = UIFactory.Create("Tabs", panel);
-        tabs.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -1290), new Vector2(-96, 110));
+        tabs.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -1232), new Vector2(-96, 100));
         var group = tabs.SceneObject.AddComponent<GroupedToggleGroup>();
         popup.UpgradesToggle = Tab(tabs, "UpgradeTabToggle", "Upgrade", 0f, group);
         popup.GearToggle = Tab(tabs, "GearTabToggle", "Gear", 0.5f, group);
@@ -194,7 +192,7 @@ public sealed class HeroCharacterScreen : AbstractPopupBase
         gearDot.SetActive(false);
 
         var area = UIFactory.Create("TabArea", panel);
-        area.Stretch(48, 48, 40, 1420);
+        area.Stretch(48, 48, 30, 1350);
         var upgradeTab = UIFactory.Create("UpgradeTab", area).Stretch();
         popup._tabs.Add(upgradeTab.SceneObject.AddComponent<UpgradeHeroScreenTab>());
         popup.UpgradeTabContent = upgradeTab.SceneObject;
@@ -256,12 +254,11 @@ public sealed class HeroCharacterScreen : AbstractPopupBase
         base.OnHide();
     }
 
-    private static void SetArrow(Button button, string glyph)
+    private static void SetArrow(Button button, float degrees)
     {
         var icon = button.SceneObject.Transform.Children.Count > 0 ? button.SceneObject.Transform.Children[0].SceneObject : null;
         icon?.SetActive(false);
-        var label = MetaUi.Label("Arrow", button.RectTransform, glyph, 54, UiPalette.Text);
-        label.RectTransform.Stretch();
+        MetaUi.Arrow("Arrow", button.RectTransform, UiPalette.Text, 56, degrees).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
     }
 
     private static GroupedToggle Tab(RectTransform parent, string name, string label, float x, GroupedToggleGroup group)

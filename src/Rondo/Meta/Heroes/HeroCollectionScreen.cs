@@ -76,13 +76,16 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
         MetaUi.Row(arrows, 20);
         for (int i = 0; i < 4; i++)
         {
-            var arrow = MetaUi.Label("Arrow" + i, arrows, "▼", 56, UiPalette.Amber, shadow: true);
-            arrow.RectTransform.SizeDelta = new Vector2(HeroCollectionWidget.Width, 60);
-            popup._equipArrows.Add(arrow.SceneObject);
+            var cell = UIFactory.Create("Arrow" + i, arrows);
+            cell.SizeDelta = new Vector2(HeroCollectionWidget.Width, 60);
+            MetaUi.Arrow("Glyph", cell, UiPalette.Amber, 56, -90).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+            popup._equipArrows.Add(cell.SceneObject);
         }
 
-        MetaUi.Label("EquipHint", equip.RectTransform, "Tap a deck hero to swap", 40, UiPalette.Amber)
-            .RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(40, -14), new Vector2(-200, 70));
+        var band = MetaUi.Card("EquipHintBand", equip.RectTransform, UiPalette.Panel, 30, shadow: false);
+        band.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-16, 80));
+        MetaUi.Label("EquipHint", band.RectTransform, "Tap a deck hero to swap", 42, UiPalette.Amber)
+            .RectTransform.Stretch(0, 90, 0, 0);
         var hide = PopupTemplate.CreateRoundButton("HideEquipPanelButton", equip.RectTransform, UiSprites.Close, UiPalette.Coral, 80);
         hide.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -10), new Vector2(80, 80));
         popup.EquipPanel = equip.SceneObject;

@@ -55,7 +55,7 @@ public class HeroCollectionWidget : AbstractBaseViewUI
 
         bool unlocked = origin.IsUnlocked.Value;
         LockedHolder.SetActiveSafe(!unlocked);
-        LevelText.SetActiveSafe(unlocked);
+        LevelText?.Transform.Parent?.SceneObject.SetActive(unlocked);
         IconWidget?.SetType(origin.WeaponType);
         if (IconBg != null)
         {
@@ -127,11 +127,14 @@ public class HeroCollectionWidget : AbstractBaseViewUI
         iconBg.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-20, 190));
         iconBg.Color = UiPalette.PanelEdge;
         widget.IconBg = iconBg;
-        var icon = HeroIconWidget.Build("HeroIcon", iconBg.RectTransform, 136);
-        RectTransform.Of(icon.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(136, 136));
+        var icon = HeroIconWidget.Build("HeroIcon", iconBg.RectTransform, 124);
+        RectTransform.Of(icon.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(124, 124));
         widget.IconWidget = icon;
-        widget.LevelText = MetaUi.Label("Level", card.RectTransform, "Lv.1", 36, UiPalette.Text, shadow: true);
-        widget.LevelText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(200, 50));
+        var levelBadge = UIFactory.CreateImage("LevelBadge", card.RectTransform, UiPalette.Panel, 20);
+        levelBadge.RaycastTarget = false;
+        levelBadge.RectTransform.Place(new Vector2(0, 1), new Vector2(6, -6), new Vector2(96, 48));
+        widget.LevelText = MetaUi.Label("Level", levelBadge.RectTransform, "Lv.1", 32, UiPalette.Amber);
+        widget.LevelText.RectTransform.Stretch();
         widget.NameText = MetaUi.Label("Name", card.RectTransform, string.Empty, 36, UiPalette.Text);
         widget.NameText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-12, 60));
         var locked = UIFactory.CreateImage("Locked", card.RectTransform, new Color(0.05f, 0.07f, 0.14f, 0.72f), 34);
