@@ -35,7 +35,7 @@ public static class RondoGame
         Battle.BattleTemplates.Register(host);
         Meta.MetaTemplates.Register(host);
         Flow.FlowScenes.Register(host);
-        host.Scenes.AfterFirstSceneLoad += ServiceLocator.Init;
+        host.Scenes.AfterFirstSceneLoad += static () => ServiceLocator.Init(ServiceCatalog.Services);
         Platform.QuillKitApp.Install(host, options);
         return FirstScene;
     }

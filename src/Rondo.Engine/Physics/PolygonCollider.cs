@@ -15,7 +15,7 @@ namespace Rondo.Engine;
 public sealed class PolygonCollider : Collider
 {
     private const float MinimumArea = 1e-5f;
-    private Vector2[] _points = Shapes.RegularPolygon(6, 0.5f);
+    private Vector2[] _points = DefaultHexagon();
 
     public Vector2[] Points
     {
@@ -92,5 +92,18 @@ public sealed class PolygonCollider : Collider
         {
             Log.Error($"The outline of '{owner.Name}' could not be split into convex parts: {e.Message}", owner.SceneObject);
         }
+    }
+
+    /// <summary>The outline a new collider starts with: a hexagon of radius 0.5, its first corner straight up.</summary>
+    private static Vector2[] DefaultHexagon()
+    {
+        var pts = new Vector2[6];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = (90f + 360f * i / pts.Length) * MathF.PI / 180f;
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f;
+        }
+
+        return pts;
     }
 }

@@ -94,7 +94,7 @@ public sealed class GameStageService : Service
         HeroIconWidget.MetaHeroHealth = MetaHeroHealth;
     }
 
-    private static float? MetaHeroHealth(Battle.WeaponType type)
+    private static float? MetaHeroHealth(WeaponType type)
     {
         var hero = ServiceLocator.Get<HeroesService>()?.GetMetaHero(type);
         if (hero == null)
@@ -103,7 +103,7 @@ public sealed class GameStageService : Service
         }
 
         var stats = hero.WeaponEconomy.Stats;
-        return stats.Any(s => s.StatType == Battle.StatType.Health) ? StatValueData.Find(stats, Battle.StatType.Health) : null;
+        return stats.Any(s => s.StatType == StatType.Health) ? StatValueData.Find(stats, StatType.Health) : null;
     }
 
     private sealed class ScreenSize

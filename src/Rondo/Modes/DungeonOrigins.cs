@@ -20,7 +20,7 @@ public sealed class DungeonStageViewOrigin : LevelViewOrigin
 /// <summary>One hero or enemy slot of the sandbox editor.</summary>
 public sealed class SimulationWeaponEditOrigin
 {
-    public Battle.WeaponType WeaponType { get; set; }
+    public WeaponType WeaponType { get; set; }
 
     public EventVariable<int> Count { get; } = new(0);
 }

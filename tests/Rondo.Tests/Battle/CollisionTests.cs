@@ -120,9 +120,9 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Flow.LevelType.Default, 0)]
-    [InlineData(Flow.LevelType.Simulation, 1)]
-    public void A_hero_striking_an_enemy_shield_grows_that_shield_only_in_the_sandbox(Flow.LevelType levelType, int shieldHits)
+    [InlineData(LevelType.Default, 0)]
+    [InlineData(LevelType.Simulation, 1)]
+    public void A_hero_striking_an_enemy_shield_grows_that_shield_only_in_the_sandbox(LevelType levelType, int shieldHits)
     {
         _f.Vars.LevelType.Value = levelType;
         var hero = _f.HeroBall(BattleFixture.Economy(WeaponType.Sword, damage: 6f), new Vector2(-2, 0));

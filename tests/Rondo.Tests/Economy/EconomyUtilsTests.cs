@@ -4,7 +4,6 @@ using Rondo.Persistence;
 using Rondo.Flow;
 using Rondo.Persistence.Economy;
 using Rondo.Platform;
-using LevelType = Rondo.Flow.LevelType;
 
 namespace Rondo.Tests.Economy;
 
@@ -199,10 +198,10 @@ public sealed class EconomyUtilsTests
             "\"Reminder\u0421ondition\":[{\"Reminder\u0421onditionType\":-2,\"\u0421onditionParam\":\"\"}]}]}";
         var row = EconomyJson.Parse<ShopEconomy>(text)!.IapsEconomy[0];
 
-        Assert.Equal(Monetization.OpenСonditionType.PurchasedIap, Assert.Single(row.OpenСonditions!).OpenСonditionType);
+        Assert.Equal(OpenСonditionType.PurchasedIap, Assert.Single(row.OpenСonditions!).OpenСonditionType);
         Assert.Equal("jx_a,2", row.OpenСonditions![0].СonditionParam);
-        Assert.Equal(Monetization.CloseСonditionType.Time, Assert.Single(row.CloseСonditions!).CloseСonditionType);
-        Assert.Equal(Monetization.ReminderСonditionType.ReminderLimit, Assert.Single(row.ReminderСondition!).ReminderСonditionType);
+        Assert.Equal(CloseСonditionType.Time, Assert.Single(row.CloseСonditions!).CloseСonditionType);
+        Assert.Equal(ReminderСonditionType.ReminderLimit, Assert.Single(row.ReminderСondition!).ReminderСonditionType);
 
         // The same keys spelt with a Latin C are other keys: they fill nothing.
         var latin = EconomyJson.Parse<ShopEconomy>("{\"IapsEconomy\":[{\"OpenConditions\":[{}]}]}")!.IapsEconomy[0];

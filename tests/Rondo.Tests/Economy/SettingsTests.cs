@@ -41,11 +41,11 @@ public sealed class SettingsTests
         engine.WriteResource("Settings/ColorSettings", """{"WeaponColor":[{"WeaponType":"Bow","BackColor":"#FF800040","OutlineColor":"#102030"}]}""");
 
         var colors = SettingsScriptableObject<ColorSettings>.Asset!;
-        var bow = colors.GetWeaponColor(Rondo.Battle.WeaponType.Bow)!;
+        var bow = colors.GetWeaponColor(WeaponType.Bow)!;
 
         Assert.Equal(Color.FromBytes(255, 128, 0, 64), bow.BackColor);
         Assert.Equal(Color.FromBytes(0x10, 0x20, 0x30), bow.OutlineColor);
-        Assert.Null(colors.GetWeaponColor(Rondo.Battle.WeaponType.Sword));
+        Assert.Null(colors.GetWeaponColor(WeaponType.Sword));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class LevelStateTests
         }
 
         var enemy = Get.LevelsEconomy.Enemies[0];
-        float health = StatValueData.Find(enemy.Stats, Rondo.Battle.StatType.Health);
+        float health = StatValueData.Find(enemy.Stats, StatType.Health);
         vars.WaveEconomy = new LevelWaveEconomy
         {
             EnemySetup =

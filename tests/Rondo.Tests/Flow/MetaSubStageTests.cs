@@ -57,7 +57,7 @@ public sealed class MetaSubStageTests
         Assert.True(entry.HasWeaponUnlock);
         Assert.Equal(unlocking.WeaponType, entry.NewWeaponType);
         Assert.False(first.HasWeaponUnlock);
-        Assert.Equal(Rondo.Battle.WeaponType.Sword, first.NewWeaponType);
+        Assert.Equal(WeaponType.Sword, first.NewWeaponType);
     }
 
     /// <summary>A meta load shown by hand in a running game after a level ended as told; its deferred finish is dropped.</summary>

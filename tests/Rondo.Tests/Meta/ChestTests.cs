@@ -191,7 +191,7 @@ public sealed class ChestTests
         Assert.Single(f.Gear.GetGear());
         Assert.False(chest.IsFreeOffer.Value);
         Assert.Equal(10, chest.FreeBagTimer.Value);
-        Assert.Equal(f.Now, f.Progress.AdsWatchedData[Rondo.Monetization.CooldownAdsOfferType.FreeChest].LastFreeDate);
+        Assert.Equal(f.Now, f.Progress.AdsWatchedData[Rondo.Vocabulary.CooldownAdsOfferType.FreeChest].LastFreeDate);
 
         f.Now = f.Now.AddSeconds(9);
         f.FreeBag.OnSecond();

@@ -4,6 +4,7 @@ using Rondo.Meta;
 using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.UI;
+using Rondo.Vocabulary;
 
 namespace Rondo.Tests.Meta;
 

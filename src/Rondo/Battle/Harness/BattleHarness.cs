@@ -79,7 +79,7 @@ public sealed class BattleHarness : Component
         var harness = root.AddComponent<BattleHarness>();
         var vars = BattleLevelVars.Current;
         vars.InitEconomyValues(game);
-        vars.LevelType.Value = Flow.LevelType.Default;
+        vars.LevelType.Value = LevelType.Default;
         vars.CurrentScaleTier = 1f;
         vars.NewScaleTier = 1f;
 
@@ -114,7 +114,7 @@ public sealed class BattleHarness : Component
             }
         }
 
-        harness.Level = levels.GetLevelEconomy(Flow.LevelType.Default, setup.LevelId);
+        harness.Level = levels.GetLevelEconomy(LevelType.Default, setup.LevelId);
         if (setup.EnemyIds != null)
         {
             foreach (var id in setup.EnemyIds)

@@ -189,7 +189,7 @@ public class WeaponView : Component, IContactHandler
         else if (side == CharacterType.Hero)
         {
             attacker?.ApplyDamage(_damage, true, true);
-            if (shieldOwner != null && BattleLevelVars.Current.LevelType.Value == Flow.LevelType.Simulation)
+            if (shieldOwner != null && BattleLevelVars.Current.LevelType.Value == LevelType.Simulation)
             {
                 BattleQueries.WeaponOf(shieldOwner)?.OnHitEnemy();
             }

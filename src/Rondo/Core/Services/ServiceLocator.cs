@@ -25,10 +25,7 @@ public static class ServiceLocator
     /// <summary>The <c>Init</c> pass has started.</summary>
     public static bool Inited => S.Inited;
 
-    /// <summary>The start-up hook: run once by the engine right after the first scene has loaded.</summary>
-    public static void Init() => Init(ServiceCatalog.Services);
-
-    /// <summary>The start-up hook over an explicit list of service classes in declaration order.</summary>
+    /// <summary>The start-up hook, run once right after the first scene has loaded, over the service classes in declaration order.</summary>
     internal static void Init(IReadOnlyList<Type> serviceClasses)
     {
         ArgumentNullException.ThrowIfNull(serviceClasses);

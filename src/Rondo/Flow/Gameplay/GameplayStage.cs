@@ -35,7 +35,7 @@ public sealed class GameplayStage : AbstractStageBase
         _leave = CoroutineHelper.NextUpdate(() =>
         {
             _leave = null;
-            ReturnToMenu(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, level, Retention.FeatureContentType.None));
+            ReturnToMenu(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, level, FeatureContentType.None));
         });
     }
 

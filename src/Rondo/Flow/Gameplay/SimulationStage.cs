@@ -24,7 +24,7 @@ public sealed class SimulationStage : AbstractStageBase
         _leave = CoroutineHelper.NextUpdate(() =>
         {
             _leave = null;
-            OnReturnToMenu(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, null, Retention.FeatureContentType.None));
+            OnReturnToMenu(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, null, FeatureContentType.None));
         });
     }
 

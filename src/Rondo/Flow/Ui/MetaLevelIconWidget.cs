@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
+using Rondo.UI;
 using Rondo.Engine.UI;
 using Rondo.Meta;
 

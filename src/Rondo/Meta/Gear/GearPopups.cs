@@ -691,7 +691,7 @@ public sealed class SalvageGearPopup : AbstractPopupBase
         if (unlocks != null && unlocks.IsFeatureUnlocked(FeatureContentType.Shop))
         {
             PopupManager.Instance?.CloseAllEscapablePopups();
-            ViewEventBus.Publish(new Rondo.Flow.EventRequestChangeHudScreen(Rondo.Flow.MetaHudScreenType.Shop));
+            ViewEventBus.Publish(new Rondo.Flow.EventRequestChangeHudScreen(Rondo.Vocabulary.MetaHudScreenType.Shop));
             ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.Chest });
         }
         else

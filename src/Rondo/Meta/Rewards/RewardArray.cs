@@ -281,7 +281,7 @@ public sealed class GearRewardEntity : RewardDataEntity
     {
     }
 
-    public GearRewardEntity(GearType type, Battle.RarityType rarity, int amount)
+    public GearRewardEntity(GearType type, RarityType rarity, int amount)
         : base(amount)
     {
         Type = type;
@@ -292,7 +292,7 @@ public sealed class GearRewardEntity : RewardDataEntity
     public GearType Type { get; set; }
 
     [JsonProperty("_rarityType")]
-    public Battle.RarityType RarityType { get; set; }
+    public RarityType RarityType { get; set; }
 
     [JsonProperty("_amount")]
     public override int Amount { get; set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine;
+using Rondo.UI;
 using Rondo.Engine.UI;
 using Rondo.Flow;
 

@@ -174,7 +174,7 @@ public class UIPurchaseTextColor
 /// <summary>A price label's colours for one currency.</summary>
 public sealed class UICurrencyTextColor : UIPurchaseTextColor
 {
-    public Meta.CurrencyType CurrencyType { get; set; }
+    public CurrencyType CurrencyType { get; set; }
 }
 
 /// <summary>A price button's state, with per-currency price colours that override the label colours.</summary>
@@ -223,18 +223,18 @@ public abstract class BasePurchaseButtonLogic
 /// <summary>A price in coins or gems: affordable while the wallet holds at least the price; re-checked on every wallet change.</summary>
 public sealed class CurrencyBasePurchaseButtonLogic : BasePurchaseButtonLogic
 {
-    private Meta.CurrencyType _priceType;
+    private CurrencyType _priceType;
     private ICurrencyWallet? _wallet;
-    private ObservableDictionary<Meta.CurrencyType, long>? _currencies;
+    private ObservableDictionary<CurrencyType, long>? _currencies;
     private bool _subscribed;
 
-    public Meta.CurrencyType PriceType => _priceType;
+    public CurrencyType PriceType => _priceType;
 
-    public override int FontIconIndex => _priceType == Meta.CurrencyType.Soft ? 0 : 1;
+    public override int FontIconIndex => _priceType == CurrencyType.Soft ? 0 : 1;
 
     public override void Set(int type, int cost)
     {
-        _priceType = (Meta.CurrencyType)type;
+        _priceType = (CurrencyType)type;
         PriceAmount = cost;
         UpdateButton?.Invoke();
     }
@@ -289,9 +289,9 @@ public sealed class CurrencyBasePurchaseButtonLogic : BasePurchaseButtonLogic
         _currencies = null;
     }
 
-    private void OnCurrencyChanged(Meta.CurrencyType type, long change) => NotifyUpdateButton();
+    private void OnCurrencyChanged(CurrencyType type, long change) => NotifyUpdateButton();
 
-    private void OnCurrencyKeyChanged(Meta.CurrencyType type, long value) => NotifyUpdateButton();
+    private void OnCurrencyKeyChanged(CurrencyType type, long value) => NotifyUpdateButton();
 }
 
 /// <summary>
@@ -316,7 +316,7 @@ public sealed class PurchaseButton : TapAndHoldButton<PurchaseButtonState>
 
     public BasePurchaseButtonLogic? CurrentLogic => _currentLogic;
 
-    public void Set(Meta.CurrencyType type, int cost)
+    public void Set(CurrencyType type, int cost)
     {
         var logic = SwitchLogic<CurrencyBasePurchaseButtonLogic>();
         logic.Set((int)type, cost);

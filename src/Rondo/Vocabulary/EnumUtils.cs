@@ -1,8 +1,6 @@
 using System.Globalization;
-using Rondo.Battle;
-using Rondo.Flow;
 
-namespace Rondo.Core;
+namespace Rondo.Vocabulary;
 
 /// <summary>Classifications of the game's enumerations that several subsystems share.</summary>
 public static class EnumUtils

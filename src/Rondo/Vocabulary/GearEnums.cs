@@ -1,4 +1,4 @@
-namespace Rondo.Meta;
+namespace Rondo.Vocabulary;
 
 /// <summary>The four gear slots of a battle-deck hero.</summary>
 public enum GearSlotType

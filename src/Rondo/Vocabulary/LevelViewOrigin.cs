@@ -1,7 +1,5 @@
-using Rondo.Battle;
-using Rondo.Meta;
 
-namespace Rondo.Flow;
+namespace Rondo.Vocabulary;
 
 /// <summary>Names one level throughout the flow: its id in the level setups, name, type, entry token and campaign flag.</summary>
 public class LevelViewOrigin

@@ -1,6 +1,6 @@
 using Rondo.Core;
 
-namespace Rondo.Monetization;
+namespace Rondo.Vocabulary;
 
 /// <summary>Service bus: a permanent feature was bought (the paid-offer owner activates it).</summary>
 public sealed class EventPaidOfferPurchased : EventBase

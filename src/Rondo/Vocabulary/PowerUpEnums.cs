@@ -1,4 +1,4 @@
-namespace Rondo.Battle;
+namespace Rondo.Vocabulary;
 
 /// <summary>Whether a power-up improves the whole team or one weapon kind.</summary>
 public enum PowerUpGroup

@@ -1,4 +1,4 @@
-namespace Rondo.Monetization;
+namespace Rondo.Vocabulary;
 
 /// <summary>Bought permanent features.</summary>
 public enum ManagerOfferType

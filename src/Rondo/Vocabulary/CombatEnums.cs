@@ -1,4 +1,4 @@
-namespace Rondo.Battle;
+namespace Rondo.Vocabulary;
 
 // The numbers are stored in save files and economy documents: never renumber a member.
 

@@ -3,7 +3,7 @@ using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.UI;
 
-namespace Rondo.Flow;
+namespace Rondo.UI;
 
 /// <summary>
 /// The look of the menus, in the interface's palette: deep navy rounded panels with soft shadows, cream type and a

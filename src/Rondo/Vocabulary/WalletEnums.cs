@@ -1,4 +1,4 @@
-namespace Rondo.Meta;
+namespace Rondo.Vocabulary;
 
 /// <summary>The two currencies of the wallet.</summary>
 public enum CurrencyType

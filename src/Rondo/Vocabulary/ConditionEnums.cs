@@ -1,4 +1,4 @@
-namespace Rondo.Monetization;
+namespace Rondo.Vocabulary;
 
 // The three condition enumerations keep the Cyrillic "С" of the shop documents' keys in their names,
 // so that the type names match the document members they sit in.

@@ -1,10 +1,12 @@
-namespace Rondo.Core;
+using Rondo.Core;
+
+namespace Rondo;
 
 /// <summary>
 /// The service classes the locator creates, in declaration order. Services run by descending priority
 /// (<see cref="ServiceInfoAttribute"/>); services of equal priority keep this order, so the order here is part of the
 /// game's behaviour and is spelled out by hand rather than left to reflection, whose order .NET does not promise.
-/// The list below is the full order of the game's services; each subsystem enables its lines as its services land.
+/// It lists only the services that exist; a new service adds its line where its priority puts it.
 /// </summary>
 internal static class ServiceCatalog
 {
@@ -26,42 +28,27 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.HeroesService),
         typeof(Rondo.Meta.GearChestsService),
         typeof(Rondo.Meta.GearService),
-        // typeof(PaidOfferService),
         // Priority 0
         typeof(Rondo.Monetization.ShopService),
         typeof(Rondo.Monetization.AdsService),
         typeof(Rondo.UI.InputService),
         typeof(Rondo.UI.PopupQueueService),
-        // typeof(IapAvailableService),
-        // typeof(IapItemsService),
-        // typeof(IAPManager),
-        // typeof(RewardInfoService),
         typeof(Rondo.Persistence.AppRatingService),
-        // typeof(PowerUpInfoSelectionService),
-        // typeof(UltimateSkillsService),
         typeof(Rondo.Meta.TalentsService),
-        // typeof(SimulationEnergyService),
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),
-        // typeof(PassiveIncomeService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
         typeof(Rondo.Meta.GearSetBonusService),
         typeof(Rondo.Meta.GearUpgradeService),
         typeof(Rondo.Meta.SalvageService),
-        // typeof(DailyQuestsService),
         typeof(Rondo.Retention.ContentUnlockService),
-        // typeof(BadgeNotificationService),
         typeof(Rondo.UI.HintClickService),
-        // typeof(DailyRewardsService),
         typeof(Rondo.Monetization.CooldownAdService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
         // Priority -1
-        // typeof(BundleViewService),
         typeof(Rondo.Meta.GearChestService_FreeBag),
         typeof(Rondo.Meta.GearChestInventoryService),
-        // Priority -200
-        // typeof(TutorialSystem),
         // Priority -2000
         typeof(Rondo.Meta.BattlePowerService),
     };

@@ -1,4 +1,4 @@
-namespace Rondo.Flow;
+namespace Rondo.Vocabulary;
 
 /// <summary>The top-level stages of the game.</summary>
 public enum StageName

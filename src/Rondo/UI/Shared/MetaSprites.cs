@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondo.Engine;
 
-namespace Rondo.Flow;
+namespace Rondo.UI;
 
 /// <summary>
 /// The vector glyphs of the menus: one per bar screen, the lock, the settings cog, the sandbox, the play arrow, the

@@ -1,4 +1,4 @@
-namespace Rondo.Retention;
+namespace Rondo.Vocabulary;
 
 /// <summary>The features that unlock as the player progresses.</summary>
 public enum FeatureContentType

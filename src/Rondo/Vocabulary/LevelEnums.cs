@@ -1,4 +1,4 @@
-namespace Rondo.Flow;
+namespace Rondo.Vocabulary;
 
 /// <summary>The kinds of level: campaign, the two rescue lines, the sandbox and boss levels.</summary>
 public enum LevelType

@@ -1,4 +1,4 @@
-namespace Rondo.Core;
+namespace Rondo.Vocabulary;
 
 // The sub-stages of a level; the other shared enumerations live in their subsystems' folders (Battle, Meta, Flow...).
 // Their numbers are stored in saves and economy documents and never change.
