@@ -18,6 +18,9 @@ public static class MetaTemplates
         UiTemplates.RegisterPopup(templates, PopupType.GearInfoPopup, GearInfoPopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.GearUpgradePopup, GearUpgradePopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.SalvageGearPopup, SalvageGearPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.TalentCardUpgradePopup, TalentCardUpgradePopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.TalentCardInfoPopup, TalentCardInfoPopup.Build);
+        templates.Register(TalentCardView.PrefabPath, TalentCardView.BuildTemplate);
         templates.Register(HeroCollectionWidget.PrefabPath, HeroCollectionWidget.BuildTemplate);
         templates.Register(GearEquipWidget.PrefabPath, GearEquipWidget.BuildTemplate);
         templates.Register(GearSetBonusWidget.PrefabPath, GearSetBonusWidget.BuildTemplate);

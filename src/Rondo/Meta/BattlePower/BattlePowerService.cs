@@ -68,6 +68,9 @@ public sealed class BattlePowerService : Service
         SubscribeOnView<EventRequestUpdateBattlePower>(e => UpdateBattlePower(e.ShowResult));
         SubscribeOnView<EventGearUpgraded>(_ => UpdateBattlePower(true));
         SubscribeOnView<EventHeroSlotUpgraded>(_ => UpdateBattlePower(true));
+
+        // A draw announces itself before the heroes' stats take the new talent: the count follows a frame later.
+        SubscribeOnView<EventTalentUpgraded>(_ => CoroutineHelper.NextUpdate(() => UpdateBattlePower(true)));
         SubscribeOnView<EventCheatCalculateLevelHeroesPower>(_ => LogLevelHeroesPower());
     }
 
