@@ -21,6 +21,12 @@ public static class MetaTemplates
         UiTemplates.RegisterPopup(templates, PopupType.TalentCardUpgradePopup, TalentCardUpgradePopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.TalentCardInfoPopup, TalentCardInfoPopup.Build);
         templates.Register(TalentCardView.PrefabPath, TalentCardView.BuildTemplate);
+        UiTemplates.RegisterPopup(templates, PopupType.GearRewardWindow, GearRewardWindow.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.RarityDropTablePopup, RarityDropTablePopup.Build);
+        templates.Register(ChestRewardFlyWidget.PrefabPath, ChestRewardFlyWidget.BuildTemplate);
+        templates.Register(ChestExtraRewardFlyWidget.PrefabPath, ChestExtraRewardFlyWidget.BuildTemplate);
+        templates.Register(RarityDropChanceWidget.PrefabPath, RarityDropChanceWidget.BuildTemplate);
+        templates.Register(GearChestItemWidget.PrefabPath, GearChestItemWidget.BuildTemplate);
         templates.Register(HeroCollectionWidget.PrefabPath, HeroCollectionWidget.BuildTemplate);
         templates.Register(GearEquipWidget.PrefabPath, GearEquipWidget.BuildTemplate);
         templates.Register(GearSetBonusWidget.PrefabPath, GearSetBonusWidget.BuildTemplate);
