@@ -176,7 +176,7 @@ public sealed class GearRewardWindow : AbstractPopupBase
         var skip = MetaUi.Button("SkipButton", panel, "Skip", UiPalette.PanelEdge, UiPalette.Text, 46);
         skip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(320, 110));
         popup.SkipButton = skip;
-        var close = MetaUi.Button("CloseButton", panel, "Collect", UiPalette.Amber, UiPalette.DarkText, 56);
+        var close = MetaUi.Button("CollectButton", panel, "Collect", UiPalette.Amber, UiPalette.DarkText, 56);
         close.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(480, 140));
         popup.CloseButton = close;
         return popup.SceneObject;
@@ -274,7 +274,6 @@ public sealed class GearRewardWindow : AbstractPopupBase
         CloseButton.SetActiveSafe(false);
         FlyAnimationHolder.SetActiveSafe(false);
         SkipButton.SetActiveSafe(false);
-        MapButton(SkipButton, Skip);
         int shown = _args.RewardCostumes.Count + _args.ExtraRewards.Length;
         for (int i = 0; i < _gridTargets.Count; i++)
         {
@@ -349,6 +348,12 @@ public sealed class GearRewardWindow : AbstractPopupBase
             CloseButton.SetActiveSafe(true);
         });
         _animation = sequence;
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(SkipButton, Skip);
     }
 
     protected override void OnHide()

@@ -200,23 +200,13 @@ public class GearChestItemWidget : AbstractBaseViewUI
         widget.TimerText = MetaUi.Label("Timer", timer, string.Empty, 38, UiPalette.Text);
         widget.TimerText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         widget.TimerHolder = timer.SceneObject;
+
+        // A hidden card cannot be tapped, so its buttons stay bound for the card's life.
+        info.OnClick.AddListener(widget.OnInfo);
+        buy.OnClick.AddListener(widget.OnPurchase);
+        stored.OnClick.AddListener(widget.OnInventory);
+        freeButton.OnClick.AddListener(widget.OnFreeClicked);
         return widget;
-    }
-
-    protected override void OnEnable()
-    {
-        InfoButton?.OnClick.AddListener(OnInfo);
-        PurchaseButton?.OnClick.AddListener(OnPurchase);
-        InventoryButton?.OnClick.AddListener(OnInventory);
-        FreeButton?.OnClick.AddListener(OnFreeClicked);
-    }
-
-    protected override void OnDisable()
-    {
-        InfoButton?.OnClick.RemoveListener(OnInfo);
-        PurchaseButton?.OnClick.RemoveListener(OnPurchase);
-        InventoryButton?.OnClick.RemoveListener(OnInventory);
-        FreeButton?.OnClick.RemoveListener(OnFreeClicked);
     }
 
     private void OnInfo()

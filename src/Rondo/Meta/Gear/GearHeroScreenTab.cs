@@ -132,20 +132,10 @@ public sealed class GearHeroScreenTab : BaseHeroScreenTab
         equip.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 10), new Vector2(440, 116));
         tab.EquipButton = equip;
         tab.TabNotification = null;
+        quick.OnClick.AddListener(tab.OnQuickEquipClicked);
+        equip.OnClick.AddListener(tab.OnEquipClicked);
         tab.QuickEquipNotification.SetActive(false);
         return tab;
-    }
-
-    protected override void OnEnable()
-    {
-        QuickEquipButton?.OnClick.AddListener(OnQuickEquipClicked);
-        EquipButton?.OnClick.AddListener(OnEquipClicked);
-    }
-
-    protected override void OnDisable()
-    {
-        QuickEquipButton?.OnClick.RemoveListener(OnQuickEquipClicked);
-        EquipButton?.OnClick.RemoveListener(OnEquipClicked);
     }
 
     private void OnSlotClicked(GearSlotWidget slot)

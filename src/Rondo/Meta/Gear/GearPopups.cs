@@ -95,20 +95,12 @@ public sealed class GearEquipWidget : AbstractBaseViewUI
         RectTransform.Of(hero.SceneObject).Place(new Vector2(0, 0.5f), new Vector2(-90, 10), new Vector2(70, 70));
         widget.EquipButton = equip;
         widget.ExchangeButton = exchange;
+
+        // A hidden entry cannot be tapped, so the buttons stay bound for the entry's life.
+        equip.OnClick.AddListener(widget.OnEquipClicked);
+        exchange.OnClick.AddListener(widget.OnEquipClicked);
         widget.ExchangeHeroIcon = hero;
         return card.SceneObject;
-    }
-
-    protected override void OnEnable()
-    {
-        EquipButton?.OnClick.AddListener(OnEquipClicked);
-        ExchangeButton?.OnClick.AddListener(OnEquipClicked);
-    }
-
-    protected override void OnDisable()
-    {
-        EquipButton?.OnClick.RemoveListener(OnEquipClicked);
-        ExchangeButton?.OnClick.RemoveListener(OnEquipClicked);
     }
 
     private void OnEquipClicked()
@@ -365,15 +357,13 @@ public sealed class GearUpgradePopup : GearPiecePopupBase
             SetBonusLine!.Init(piece.SetBonus);
         }
 
-        MapButton(UpgradeButton, () => ViewEventBus.Publish(new EventRequestUpgradeGear(piece)));
-        MapButton(EquipButton, () =>
-        {
-            Hide();
-            if (piece.HeroOrigin != null)
-            {
-                ViewEventBus.Publish(new EventRequestShowGearEquipPopup(piece.Slot, piece.HeroOrigin.WeaponType));
-            }
-        });
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(UpgradeButton, OnUpgradeClicked);
+        MapButton(EquipButton, OnChangeClicked);
     }
 
     protected override void OnHide()
@@ -409,6 +399,24 @@ public sealed class GearUpgradePopup : GearPiecePopupBase
         foreach (var entry in StatEntries)
         {
             entry.Show(piece, upgradePopup: true, showChange: below);
+        }
+    }
+
+    private void OnUpgradeClicked()
+    {
+        if (Piece != null)
+        {
+            ViewEventBus.Publish(new EventRequestUpgradeGear(Piece));
+        }
+    }
+
+    private void OnChangeClicked()
+    {
+        var piece = Piece;
+        Hide();
+        if (piece?.HeroOrigin != null)
+        {
+            ViewEventBus.Publish(new EventRequestShowGearEquipPopup(piece.Slot, piece.HeroOrigin.WeaponType));
         }
     }
 

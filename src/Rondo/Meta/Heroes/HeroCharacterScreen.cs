@@ -135,7 +135,7 @@ public sealed class HeroCharacterScreen : AbstractPopupBase
         var popup = MetaUi.CreatePopup<HeroCharacterScreen>("HeroCharacterScreen", out var panel);
         var backdrop = UIFactory.CreateImage("Backdrop", panel, UiPalette.Background);
         backdrop.RectTransform.Stretch();
-        var close = PopupTemplate.CreateRoundButton("CloseButton", panel, UiSprites.Close, UiPalette.Coral, 110);
+        var close = PopupTemplate.CreateRoundButton("HeroScreenCloseButton", panel, UiSprites.Close, UiPalette.Coral, 110);
         close.RectTransform.Place(new Vector2(1, 1), new Vector2(-40, -50), new Vector2(110, 110));
         popup.CloseButton = close;
 
@@ -239,11 +239,16 @@ public sealed class HeroCharacterScreen : AbstractPopupBase
         ShowHero(_args.MetaHeroes[_currentCharacterIndex]);
         UpgradesToggle?.UOnToggle.AddListener(OnUpgradeToggle);
         GearToggle?.UOnToggle.AddListener(OnGearToggle);
+        SelectTab(GearToggle?.IsToggleActive == true ? HeroScreenTabType.Gear : HeroScreenTabType.Upgrade);
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
         MapButton(NextButton, ShowNext);
         MapButton(PrevButton, ShowPrevious);
         MapButton(UpgradeButton, OnUpgradeClicked);
         MapButton(EquipButton, OnEquipClicked);
-        SelectTab(GearToggle?.IsToggleActive == true ? HeroScreenTabType.Gear : HeroScreenTabType.Upgrade);
     }
 
     protected override void OnHide()

@@ -169,7 +169,6 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
             ExtendedWidget.SceneObject.SetActive(false);
         }
 
-        MapButton(HideEquipPanelButton, () => SetEquipState(false));
         SetEquipState(false);
         CoroutineHelper.NextUpdate(() =>
         {
@@ -178,6 +177,12 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
                 LayoutRebuilder.ForceRebuildLayoutImmediate(MainContent);
             }
         });
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(HideEquipPanelButton, () => SetEquipState(false));
     }
 
     protected override void OnHide()

@@ -139,13 +139,10 @@ public sealed class TalentCardView : AbstractBaseViewUI
         button.TargetGraphic = info;
         button.Transition = Transition.None;
         view.InfoButton = button;
+        button.OnClick.AddListener(view.OnInfo);
         view.UnlockState = unlocked.SceneObject;
         return view;
     }
-
-    protected override void OnEnable() => InfoButton?.OnClick.AddListener(OnInfo);
-
-    protected override void OnDisable() => InfoButton?.OnClick.RemoveListener(OnInfo);
 
     private void OnInfo()
     {
@@ -323,6 +320,11 @@ public sealed class TalentsScreen : AbstractPopupBase
         _origin.CurrentUpgradePrice.AddListener(OnPrice);
         Subscribe<EventCurrencyChanged>(_ => RefreshBackgrounds());
         SubscribeOnView<EventTalentUpgraded>(_ => LayOut());
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
         MapButton(DrawButton, OnDrawClicked);
     }
 
@@ -430,7 +432,6 @@ public abstract class TalentCardPopupBase : AbstractPopupBase
     protected override void OnShow(object? args)
     {
         base.OnShow(args);
-        MapButton(OkButton, () => Hide());
         if (args is not TalentViewOrigin talent)
         {
             return;
@@ -441,6 +442,12 @@ public abstract class TalentCardPopupBase : AbstractPopupBase
         {
             DescriptionText.Value = talent.GetDescription();
         }
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(OkButton, () => Hide());
     }
 
     protected override void OnHide()
