@@ -122,7 +122,7 @@ public static class MetaUi
     }
 
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
-    public static Text? LabelOf(Button button) => button.SceneObject.GetComponentInChildren<Text>();
+    public static Text? LabelOf(Button button) => button.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
 
     /// <summary>A small red notification dot in the top-right corner of <paramref name="parent"/>.</summary>
     public static SceneObject Dot(Transform parent, float size = 44)
