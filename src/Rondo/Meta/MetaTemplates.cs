@@ -10,7 +10,6 @@ public static class MetaTemplates
     {
         ArgumentNullException.ThrowIfNull(host);
         var templates = host.Templates;
-        RewardItemView.RegisterTemplates(templates);
         UiTemplates.RegisterPopup(templates, PopupType.RewardObtainedPopup, RewardObtainedPopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.ChestRewardsInfoPopup, ChestRewardsInfoPopup.Build);
         UiTemplates.RegisterPopup(templates, PopupType.HeroCharacterScreen, HeroCharacterScreen.Build);
