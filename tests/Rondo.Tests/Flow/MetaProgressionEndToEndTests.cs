@@ -79,3 +79,34 @@ public sealed class MetaProgressionEndToEndTests
         Assert.True(saved.Tokens[TokenType.HeroExp] < 100);
     }
 }
+
+public sealed class TalentsEndToEndTests
+{
+    [Fact]
+    public void A_draw_on_the_talents_screen_spends_its_price_raises_a_talent_and_the_deck_power()
+    {
+        using var game = new FlowGame(p =>
+        {
+            p.CompletedLevels.AddRange(Enumerable.Range(1, 6));
+            p.Currencies[CurrencyType.Soft] = 1000;
+        });
+        game.BootToCampaign();
+        var talents = ServiceLocator.Get<TalentsService>()!;
+        int price = talents.GetCurrentTalentUpgradePrice();
+        int power = MetaViewVars.Current.GlobalBattlePower.Value;
+
+        game.Click("MetaButton_Talents");
+        Assert.True(game.Popups.IsPopupShowed(PopupType.TalentsScreen));
+        game.Click("TalentDrawButton");
+
+        var raised = Assert.Single(talents.Origin.TalentViewOrigins, t => t.Level.Value == 1);
+        Assert.Equal(1000 - price, ServiceLocator.Get<CurrencySystem>()!.GetCurrency(CurrencyType.Soft));
+        Assert.True(game.Popups.IsPopupShowed(PopupType.TalentCardUpgradePopup));
+        var screen = game.Popups.GetPopupByType<TalentsScreen>(PopupType.TalentsScreen)!;
+        Assert.Same(raised, screen.Cards[0].Origin);
+        game.Step(2);
+        var heroes = ServiceLocator.Get<HeroesService>()!;
+        Assert.Equal(heroes.BattleDeck.Sum(s => BattlePowerUtils.GetPowerFromStats(s.HeroInSlot!.ViewOrigin.Stats)), MetaViewVars.Current.GlobalBattlePower.Value);
+        Assert.True(MetaViewVars.Current.GlobalBattlePower.Value >= power);
+    }
+}

@@ -233,7 +233,7 @@ public sealed class TalentsScreen : AbstractPopupBase
         var inactive = MetaUi.Card("InactiveBg", draw, UiPalette.PanelEdge, 60);
         inactive.RaycastTarget = false;
         inactive.RectTransform.Stretch();
-        var hit = UIFactory.CreateImage("Hit", draw, Color.Clear);
+        var hit = UIFactory.CreateImage("TalentDrawButton", draw, Color.Clear);
         hit.RectTransform.Stretch();
         var button = hit.SceneObject.AddComponent<Button>();
         button.TargetGraphic = hit;
