@@ -247,7 +247,7 @@ public sealed class GearInfoPopup : GearPiecePopupBase
 
     public static SceneObject Build()
     {
-        var (popup, frame) = PopupTemplate.Build<GearInfoPopup>(PopupType.GearInfoPopup, new Vector2(940, 1060), "Gear");
+        var (popup, frame) = PopupTemplate.Build<GearInfoPopup>(PopupType.GearInfoPopup, new Vector2(940, 960), "Gear");
         BuildHead(popup, frame);
         return frame.Root;
     }
