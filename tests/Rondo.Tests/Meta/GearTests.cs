@@ -285,20 +285,29 @@ public sealed class BattlePowerTests
     public void The_deck_power_sums_its_heroes_and_follows_equips_and_the_recalculation_after_a_load()
     {
         using var log = Log.Capture();
-        using var f = new GearFixture(p => p.Gear.Add(GearFixture.Saved(GearType.GearMageHat, RarityType.Epic, WeaponType.Sword)));
+        using var f = new GearFixture(p =>
+        {
+            // The Mage pair switches its set bonus on only with the recalculation half a second after the load.
+            p.Gear.Add(GearFixture.Saved(GearType.GearMageHat, RarityType.Epic, WeaponType.Sword));
+            p.Gear.Add(GearFixture.Saved(GearType.GearMageBoots, RarityType.Epic, WeaponType.Sword));
+        });
         int Sum() => f.Heroes.BattleDeck.Sum(s => BattlePowerUtils.GetPowerFromStats(s.HeroInSlot!.ViewOrigin.Stats));
+        Assert.True(f.Slot(0).Origin.GearSetBonuses.Value[0].IsBonusActive.Value);
         Assert.Equal(Sum(), MetaViewVars.Current.GlobalBattlePower.Value);
         Assert.False(log.Contains("Battle Power:"));
 
         int before = MetaViewVars.Current.GlobalBattlePower.Value;
-        f.Gear.EquipGear(GearSlotType.Boots, f.Give(GearType.GearMageBoots, RarityType.Epic), WeaponType.Sword);
+        f.Gear.EquipGear(GearSlotType.Necklace, f.Give(GearType.GearMageNecklace, RarityType.Epic), WeaponType.Sword);
         Assert.True(MetaViewVars.Current.GlobalBattlePower.Value > before);
         Assert.Equal(Sum(), MetaViewVars.Current.GlobalBattlePower.Value);
 
-        // Hat and boots complete the Mage set: the recalculation's bonus shows in the deck's power at once.
+        // A gear upgrade more than a second after the load logs the new sum.
         f.Meta.Step(60);
-        f.Gear.RecalculateAllAndSaveProgress(false);
-        ViewEventBus.Publish(new EventRequestUpdateBattlePower(true));
+        f.Meta.Currencies.ModifyCurrency(CurrencyType.Soft, 1000, OperationSourceType.Unknown);
+        f.Meta.Tokens.ModifyToken(TokenType.Dust, 100, OperationSourceType.Unknown);
+        before = MetaViewVars.Current.GlobalBattlePower.Value;
+        Assert.True(f.Upgrades.UpgradeGear(f.Gear.GetGear()[0]));
+        Assert.True(MetaViewVars.Current.GlobalBattlePower.Value > before);
         Assert.Equal(Sum(), MetaViewVars.Current.GlobalBattlePower.Value);
         Assert.True(log.Contains("Battle Power: " + Sum()));
     }
