@@ -37,16 +37,8 @@ public static class MetaUi
     public static Color WeaponBack(WeaponType type) => Colors?.GetWeaponColor(type)?.BackColor ?? Color.White;
 
     /// <summary>The root of a popup: a stretched rect on the UI layer with the popup class, and its stretched "Panel".</summary>
-    public static T CreatePopup<T>(string name, out RectTransform panel) where T : AbstractPopupBase, new()
-    {
-        var root = UIFactory.Create(name);
-        root.SceneObject.Layer = UiLayers.UI;
-        root.Stretch();
-        var popup = root.SceneObject.AddComponent<T>();
-        panel = UIFactory.Create("Panel", root).Stretch();
-        popup.Panel = panel.SceneObject;
-        return popup;
-    }
+    public static T CreatePopup<T>(string name, out RectTransform panel) where T : AbstractPopupBase, new() =>
+        MetaLook.CreatePopup<T>(name, out panel);
 
     /// <summary>A full screen above the bottom bar: a backdrop, a titled header with an accent stripe and a content area.</summary>
     public static RectTransform ScreenFrame(RectTransform panel, string title, Color accent, out RectTransform content, bool coverBar = false)
@@ -65,34 +57,13 @@ public static class MetaUi
     }
 
     /// <summary>A rounded panel with a lighter edge and a soft shadow.</summary>
-    public static Image Card(string name, Transform? parent, Color color, float radius, bool shadow = true, float shadowDepth = 12f)
-    {
-        var image = UIFactory.CreateImage(name, parent, color, radius);
-        image.OutlineWidth = 3;
-        image.OutlineColor = Color.Lerp(color, Color.White, 0.14f);
-        if (shadow)
-        {
-            var s = image.SceneObject.AddComponent<Shadow>();
-            s.Offset = new Vector2(0, -shadowDepth);
-            s.Softness = shadowDepth * 2.4f;
-            s.EffectColor = UiPalette.Shadow;
-        }
-
-        return image;
-    }
+    public static Image Card(string name, Transform? parent, Color color, float radius, bool shadow = true, float shadowDepth = 12f) =>
+        MetaLook.Card(name, parent!, color, radius, shadow, shadowDepth);
 
     public static Text Label(string name, Transform parent, string text, float size, Color color, Alignment alignment = Alignment.MiddleCenter, bool bold = true, bool shadow = false)
     {
-        var label = UIFactory.CreateText(name, parent, text, size, color, alignment, bold);
+        var label = MetaLook.Label(name, parent, text, size, color, alignment, bold, shadow);
         label.RaycastTarget = false;
-        if (shadow)
-        {
-            var s = label.SceneObject.AddComponent<Shadow>();
-            s.Offset = new Vector2(0, -4);
-            s.Softness = 6;
-            s.EffectColor = new Color(0, 0, 0, 0.45f);
-        }
-
         return label;
     }
 
