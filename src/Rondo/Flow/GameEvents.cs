@@ -44,18 +44,6 @@ public sealed class EventRequestReturnToMenu : EventBase
     public FeatureContentType RedirectFeature;
 }
 
-/// <summary>Asks the current meta screen sub-stage to switch to another bottom-bar screen.</summary>
-public sealed class EventRequestChangeHudScreen : EventBase
-{
-    public EventRequestChangeHudScreen()
-    {
-    }
-
-    public EventRequestChangeHudScreen(MetaHudScreenType screenType) => ScreenType = screenType;
-
-    public MetaHudScreenType ScreenType;
-}
-
 /// <summary>A level has been set up.</summary>
 public sealed class EventLevelStarted : EventBase
 {

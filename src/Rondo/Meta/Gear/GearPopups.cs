@@ -8,6 +8,7 @@ using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.Retention;
 using Rondo.UI;
+using Rondo.Vocabulary;
 
 namespace Rondo.Meta;
 
@@ -699,7 +700,7 @@ public sealed class SalvageGearPopup : AbstractPopupBase
         if (unlocks != null && unlocks.IsFeatureUnlocked(FeatureContentType.Shop))
         {
             PopupManager.Instance?.CloseAllEscapablePopups();
-            ViewEventBus.Publish(new Rondo.Flow.EventRequestChangeHudScreen(Rondo.Vocabulary.MetaHudScreenType.Shop));
+            ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.Shop));
             ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.Chest });
         }
         else

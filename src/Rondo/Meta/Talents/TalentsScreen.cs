@@ -286,7 +286,7 @@ public sealed class TalentsScreen : AbstractPopupBase
 
         if (ServiceLocator.Get<ContentUnlockService>()?.IsFeatureUnlocked(FeatureContentType.Shop) == true)
         {
-            ViewEventBus.Publish(new Rondo.Flow.EventRequestChangeHudScreen(MetaHudScreenType.Shop));
+            ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.Shop));
             ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.SoftCurrency });
         }
         else
