@@ -233,6 +233,24 @@ public sealed class GearTests
     }
 
     [Fact]
+    public void While_the_gear_feature_is_locked_nothing_is_offered_but_the_costs_are_known()
+    {
+        using var f = new GearFixture(gearUnlocked: false);
+        var hat = f.Give(GearType.GearMageHat);
+        f.Give(GearType.GearMageBoots);
+        f.Gear.EquipGear(GearSlotType.Hat, hat, f.Hero(0));
+        f.Meta.Currencies.ModifyCurrency(CurrencyType.Soft, 10_000, OperationSourceType.Unknown);
+        f.Meta.Tokens.ModifyToken(TokenType.Dust, 1_000, OperationSourceType.Unknown);
+        f.Gear.RecalculateAllAndSaveProgress(false);
+
+        Assert.False(f.Gear.HaveBetterGear.Value);
+        Assert.False(f.Slot(0).Origin.CanQuickEquip.Value);
+        Assert.False(hat.CanUpgrade.Value);
+        Assert.False(f.Upgrades.CanUpgradeAnyGear.Value);
+        Assert.Equal((100, 5), (hat.UpgradeCost.Value, hat.DustCost.Value));
+    }
+
+    [Fact]
     public void Salvage_grants_the_dust_of_exactly_the_pieces_that_leave_in_one_save()
     {
         using var f = new GearFixture();
