@@ -111,7 +111,9 @@ public class GearChestItemWidget : AbstractBaseViewUI
     public virtual void OnInventoryChanged(int count)
     {
         UpdateButtons();
-        InventoryButton.SetActiveSafe(count > 0);
+
+        // While the free opening waits it takes the button's place; the stored chests show again after it.
+        InventoryButton.SetActiveSafe(count > 0 && Chest?.IsFreeOffer.Value != true);
         if (InventoryCountText != null)
         {
             InventoryCountText.Value = "x" + count.ToString(CultureInfo.InvariantCulture);
