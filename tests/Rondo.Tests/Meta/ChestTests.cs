@@ -130,6 +130,7 @@ public sealed class ChestTests
     [InlineData("no table")]
     [InlineData("requirement 0")]
     [InlineData("unbuildable rarity")]
+    [InlineData("lists left out")]
     public void A_chest_row_that_cannot_serve_an_opening_is_refused_before_anything_is_spent(string fault)
     {
         using var log = Log.Capture();
@@ -142,6 +143,7 @@ public sealed class ChestTests
                 case "no table": row.DropTables.Clear(); break;
                 case "requirement 0": row.GuaranteedData = new List<GuaranteedData> { new() { Rarity = RarityType.Epic, Requirement = 0 } }; break;
                 case "unbuildable rarity": g.Gear[5].RarityStats.RemoveAll(s => s.Rarity == RarityType.Common); break;
+                case "lists left out": row.DropTables = null!; row.SlotDrop = null!; row.GuaranteedData = null!; break;
             }
 
             g.GearChests[0] = row;

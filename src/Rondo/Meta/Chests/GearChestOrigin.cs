@@ -26,11 +26,17 @@ public sealed class GearChestOrigin
     public GearChestOrigin(GearChestEconomy economy)
     {
         Economy = economy ?? throw new ArgumentNullException(nameof(economy));
+        ValidationError = Validate(economy);
+
+        // A document with a list left out (null) reads as an empty list; the validation above has named it.
+        economy.DropTables ??= new List<GearChestDropTable>();
+        economy.DropTables.RemoveAll(t => t == null);
+        economy.SlotDrop ??= new List<GearSlotType>();
+        economy.GuaranteedData ??= new List<GuaranteedData>();
         ExtraRewards = economy.ExtraReward ?? new RewardArray();
         var icons = SettingsScriptableObject<IconsSettings>.Asset;
         Icon = icons?.GetChestIcon(economy.Type)?.Icon;
         RewardIcon = icons?.GetChestRewardIcon(economy.Type)?.Icon;
-        ValidationError = Validate(economy);
     }
 
     public GearChestEconomy Economy { get; }

@@ -48,7 +48,7 @@ public sealed class GearService : Service, IGearReceiver, IGearCheats
     public bool CanBuildGear(GearType type, RarityType rarity)
     {
         var row = _rows.Find(r => r != null && r.GearType == type);
-        return row != null && row.RarityStats.Exists(s => s != null && s.Rarity == rarity) && _dustRows.Exists(d => d != null && d.Rarity == rarity);
+        return row?.RarityStats != null && row.RarityStats.Exists(s => s != null && s.Rarity == rarity) && _dustRows.Exists(d => d != null && d.Rarity == rarity);
     }
 
     /// <summary>
@@ -335,7 +335,7 @@ public sealed class GearService : Service, IGearReceiver, IGearCheats
             return null;
         }
 
-        var stats = row.RarityStats.Find(s => s != null && s.Rarity == model.Rarity);
+        var stats = row.RarityStats?.Find(s => s != null && s.Rarity == model.Rarity);
         if (stats == null)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "No stats found for rarity: {0} in GearEconomy: {1}", model.Rarity, row.Name));
