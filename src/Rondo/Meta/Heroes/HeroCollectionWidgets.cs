@@ -245,3 +245,19 @@ public sealed class ExtendedHeroCollectionWidget : HeroCollectionWidget
         }
     }
 }
+
+/// <summary>A deck position's button: a tap reports its index.</summary>
+public sealed class HeroCollectionSlotButton : Component
+{
+    public int SlotIndex { get; set; }
+
+    public Button? Button { get; set; }
+
+    public event Action<int>? SlotClicked;
+
+    protected override void OnEnable() => Button?.OnClick.AddListener(OnClicked);
+
+    protected override void OnDisable() => Button?.OnClick.RemoveListener(OnClicked);
+
+    private void OnClicked() => SlotClicked?.Invoke(SlotIndex);
+}
