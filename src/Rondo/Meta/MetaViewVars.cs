@@ -25,6 +25,7 @@ public class MetaViewVars
             NewUnlockedWeaponType = earlier.NewUnlockedWeaponType;
             GlobalBattlePower = earlier.GlobalBattlePower;
             GearChests = earlier.GearChests;
+            TalentsOrigin = earlier.TalentsOrigin;
         }
 
         Scoped.Value.Vars = this;
@@ -49,6 +50,9 @@ public class MetaViewVars
 
     /// <summary>The kind of the hero the last completed campaign level unlocked, until the campaign screen has announced it.</summary>
     public WeaponType? NewUnlockedWeaponType { get; set; }
+
+    /// <summary>The talents' view model (the talents service).</summary>
+    public TalentsOrigin? TalentsOrigin { get; set; }
 
     private sealed class Holder
     {
