@@ -23,6 +23,8 @@ public static class UiTemplates
         UiSprites.RegisterAll();
         var templates = host.Templates;
         RegisterPopup(templates, PopupType.SettingsPopup, SettingsPopup.BuildTemplate);
+        RegisterPopup(templates, PopupType.HintClickWindow, HintClickWindow.Build);
+        RewardItemView.RegisterTemplates(templates);
 
         // The debug panel grants currency and gear: without the developer option its template does not exist,
         // so nothing can open it.
@@ -66,6 +68,9 @@ public static class UiTemplates
 /// <summary>The developer's round tools button that opens the debug panel; made only in developer mode.</summary>
 public sealed class DebugPanelButton : Component
 {
+    /// <summary>The button's height above the bottom of the screen, in reference pixels.</summary>
+    public const float ClearOfBottomBar = 300f;
+
     public static DebugPanelButton? Create(RectTransform parent)
     {
         if (!UiTemplates.DeveloperMode)
@@ -74,7 +79,9 @@ public sealed class DebugPanelButton : Component
         }
 
         var button = PopupTemplate.CreateRoundButton("DebugPanelButton", parent, UiSprites.Tools, UiPalette.Lavender, 96);
-        button.RectTransform.Place(new Vector2(0, 0), new Vector2(28, 28), new Vector2(96, 96));
+        // Bottom right, above the menus' bottom bar (236 tall), whose last button it would cover, and clear of the
+        // campaign screen's chest button on the left.
+        button.RectTransform.Place(new Vector2(1, 0), new Vector2(-28, ClearOfBottomBar), new Vector2(96, 96));
         var component = button.SceneObject.AddComponent<DebugPanelButton>();
         button.OnClick.AddListener(() => PopupManager.Instance?.ShowPopup(PopupType.CheatPopup));
         return component;

@@ -99,8 +99,10 @@ public sealed class HeroesTests
             p.Heroes.Add(new MetaHeroModel { HeroType = WeaponType.Shield, IsUnlocked = true });
         });
         var slot = f.Heroes.BattleDeck[0];
+        var row = new GearEconomy { Name = "Hat", GearType = GearType.GearMageHat, Theme = GearThemeType.Mage, Slot = GearSlotType.Hat };
         var hat = new GearViewOrigin(new GearItemModel { Type = GearType.GearMageHat, Level = 1, IsEquipped = true, EquippedToHero = WeaponType.Sword },
-            GearSlotType.Hat, new List<StatValueData> { new() { StatType = StatType.Health, StatValue = 25f } });
+            new GearItemEconomy(row, RarityType.Common, new List<StatValueData> { new() { StatType = StatType.Health, StatValue = 25f } }));
+        hat.InitModel();
         slot.Origin.EquippedGear[GearSlotType.Hat] = hat;
         var sword = f.Heroes.GetMetaHero(WeaponType.Sword)!;
         var shield = f.Heroes.GetMetaHero(WeaponType.Shield)!;
@@ -172,6 +174,22 @@ public sealed class HeroesTests
         Assert.False(service.BattleDeck[0].Origin.CanUpgrade.Value);
         Assert.True(log.Contains("No hero level row for level 5", LogLevel.Error));
         Assert.True(log.Contains("Cannot upgrade slot: 1", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_null_record_in_the_saved_deck_becomes_an_empty_slot_and_the_rest_of_the_deck_loads()
+    {
+        using var f = new BattleFixture();
+        var economy = HeroesEconomyFile.Load().HeroesEconomy;
+        var progress = new ProgressData();
+        progress.BattleDeck.Add(null!);
+        progress.BattleDeck.Add(new BattleDeckSlotModel { SlotId = 2, WeaponType = WeaponType.Sword, Level = 3 });
+        var service = new HeroesService();
+
+        service.LoadFrom(progress, economy, 4);
+
+        Assert.DoesNotContain(progress.BattleDeck, r => r == null);
+        Assert.Contains(service.BattleDeck, slot => slot.Level == 3);
     }
 
     [Fact]
