@@ -35,6 +35,7 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.TalentsService),
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),
+        typeof(Rondo.Modes.SimulationEnergyService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
         typeof(Rondo.Retention.ContentUnlockService),
         typeof(Rondo.Persistence.ProgressService),

@@ -1,0 +1,30 @@
+using Rondo.Core;
+
+namespace Rondo.Modes;
+
+/// <summary>
+/// The view state the side modes keep: the rescue lines and the sandbox's editable weapon templates. One per run
+/// of the engine; the game flow's application-wide view state hands these very objects to its readers.
+/// </summary>
+public sealed class ModesViewVars
+{
+    private static readonly EngineScoped<ModesViewVars> Scoped = new(static () => new ModesViewVars());
+
+    public static ModesViewVars Current => Scoped.Value;
+
+    /// <summary>The rescue lines, spikes first (the rescue-level service).</summary>
+    public EventVariable<List<DungeonViewOrigin>> DungeonOrigins { get; } = new(new List<DungeonViewOrigin>());
+
+    /// <summary>One editable template per sandbox weapon row, kept for the whole run (the sandbox energy service).</summary>
+    public List<SimulationWeaponEditOrigin> SimulationOrigins { get; } = new();
+
+    /// <summary>Shows rewarded videos for the side modes; none until the composition root provides one.</summary>
+    public IRewardedVideoStarter? RewardedVideo { get; set; }
+}
+
+/// <summary>The one thing the side modes ask of advertising: show a rewarded video and pay only when it was watched.</summary>
+public interface IRewardedVideoStarter
+{
+    /// <summary>Shows a rewarded video at <paramref name="placement"/>; <paramref name="rewardCallback"/> runs only after a reward.</summary>
+    void StartRewardedVideo(string placement, Action rewardCallback);
+}
