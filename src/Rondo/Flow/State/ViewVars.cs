@@ -18,6 +18,8 @@ namespace Rondo.Flow;
 /// </summary>
 public sealed class ViewVars : MetaViewVars, IUiSharedState
 {
+    public ViewVars() => ModesViewVars.Current.PlayerBattlePower = () => GlobalBattlePower.Value;
+
     public EventVariable<AdsControllerType> CurrentAdsControllerType { get; } = new(AdsControllerType.Ads);
 
     /// <summary>A rewarded ad can be shown now (the advertising service).</summary>
