@@ -135,8 +135,8 @@ public sealed class DungeonLevelWidget : AbstractBaseViewUI
         AddDecorations(widget, card.RectTransform, LevelType.RescueSpikes, MetaLook.Coral, "level_spikes", "Keep the rescued ball away from the spikes");
         AddDecorations(widget, card.RectTransform, LevelType.RescuePrison, MetaLook.Sky, "level_prison", "Break their blocks before they break yours");
 
-        var name = MetaLook.Label("LevelName", card.RectTransform, string.Empty, 64, MetaLook.Text, Alignment.MiddleLeft, shadow: true);
-        name.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(380, -40), new Vector2(-420, 90));
+        var name = MetaLook.Label("LevelName", card.RectTransform, string.Empty, 54, MetaLook.Text, Alignment.MiddleLeft, shadow: true);
+        name.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(380, -40), new Vector2(-430, 90));
         widget.LevelText = name;
 
         var price = MetaLook.Card("Price", card.RectTransform, MetaLook.Track, 36, shadow: false);
@@ -173,7 +173,7 @@ public sealed class DungeonLevelWidget : AbstractBaseViewUI
         badge.RaycastTarget = false;
         badge.OutlineWidth = 5;
         badge.OutlineColor = Color.White;
-        badge.RectTransform.Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(56, 56));
+        badge.RectTransform.Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(56, 56));
         widget.BadgeNotification = badge.SceneObject;
         return root.SceneObject;
     }

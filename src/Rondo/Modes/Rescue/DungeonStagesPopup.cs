@@ -88,7 +88,7 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
     public const string PrefabPath = "Prefabs/UI/DungeonStageWidget";
     public const string FirstClearItemPath = "Prefabs/UI/RewardItemFirstClearView";
     public const float Width = 860f;
-    public const float Height = 260f;
+    public const float Height = 330f;
 
     private DungeonStageViewOrigin? _origin;
     private ViewPool<RewardItemView>? _rewardItemPool;
@@ -204,16 +204,16 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
         card.RectTransform.Stretch();
 
         var stage = MetaLook.Label("StageText", card.RectTransform, "Stage 1", 52, MetaLook.Text, Alignment.MiddleLeft, shadow: true);
-        stage.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(36, -30), new Vector2(240, 80));
+        stage.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(36, -22), new Vector2(320, 80));
         widget.StageText = stage;
-        MetaLook.Label("PowerLabel", card.RectTransform, "Power", 34, MetaLook.MutedText, Alignment.MiddleLeft, bold: false)
-            .RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(36, 84), new Vector2(220, 50));
-        var power = MetaLook.Label("RecommendedPower", card.RectTransform, "0", 46, MetaLook.Teal, Alignment.MiddleLeft);
-        power.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(36, 30), new Vector2(220, 60));
+        var power = MetaLook.Label("RecommendedPower", card.RectTransform, "0", 46, MetaLook.Teal, Alignment.MiddleRight);
+        power.RectTransform.SetPlacement(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-36, -22), new Vector2(170, 80));
         widget.RecommendedPowerText = power;
+        MetaLook.Label("PowerLabel", card.RectTransform, "Power", 34, MetaLook.MutedText, Alignment.MiddleRight, bold: false)
+            .RectTransform.SetPlacement(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-216, -22), new Vector2(200, 80));
 
         var rewards = UIFactory.Create("Rewards", card.RectTransform);
-        rewards.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(270, 0), new Vector2(300, 180));
+        rewards.SetPlacement(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(36, 28), new Vector2(580, 190));
         var row = rewards.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
         row.ChildAlignment = Alignment.MiddleLeft;
@@ -225,7 +225,7 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
 
         var unlocked = UIFactory.Create("Unlocked", card.RectTransform).Stretch();
         var play = MetaLook.WideButton("PlayButton", unlocked, "Play", MetaLook.Amber, MetaLook.DarkText, 54);
-        play.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, 120));
+        play.RectTransform.SetPlacement(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-36, 60), new Vector2(200, 120));
         widget.PlayButton = play;
         widget.UnlockedState = unlocked.SceneObject;
 
@@ -235,7 +235,7 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
         var lockGlyph = UIFactory.CreateSprite("Lock", locked, MetaSprites.Lock, MetaLook.MutedText);
         lockGlyph.PreserveAspect = true;
         lockGlyph.RaycastTarget = false;
-        lockGlyph.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(110, 110));
+        lockGlyph.RectTransform.SetPlacement(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-81, 66), new Vector2(110, 110));
         locked.SceneObject.SetActive(false);
         widget.LockedState = locked.SceneObject;
         return root.SceneObject;

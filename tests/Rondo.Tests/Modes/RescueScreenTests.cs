@@ -1,0 +1,99 @@
+using Rondo.Core;
+using Rondo.Engine.UI;
+using Rondo.Modes;
+using Rondo.Persistence;
+using Rondo.Tests.GameFlow;
+using Rondo.UI;
+
+namespace Rondo.Tests.Modes;
+
+public sealed class RescueScreenTests
+{
+    [Theory]
+    [InlineData(3, 5, "3/5")]
+    [InlineData(7, 3, "7/3")]
+    [InlineData(0, 5, "<color=#FF6364>0</color>/5")]
+    public void The_ticket_count_reads_left_over_maximum_and_an_empty_line_shows_its_zero_in_red(int left, int max, string text) =>
+        Assert.Equal(text, DungeonLevelWidget.FormatPrice(left, max));
+
+    [Fact]
+    public void Challenges_lists_both_lines_and_a_stage_card_starts_its_open_stage_for_one_ticket()
+    {
+        using var game = new FlowGame(p =>
+        {
+            p.CompletedLevels.AddRange(Enumerable.Range(1, 7));
+            p.RescueModel.RescueLevelModels.Add(new RescueLevelModel { LevelType = LevelType.RescueSpikes, LastAvailableStage = 3 });
+        }).BootToCampaign();
+        var loads = new List<LevelViewOrigin?>();
+        ViewEventBus.Subscribe<EventRequestLoadLevel>(e => loads.Add(e.LevelOrigin));
+
+        game.Click("MetaButton_Dungeon");
+        var screen = game.Popups.GetPopupByType<DungeonScreen>(PopupType.DungeonScreen)!;
+        Assert.True(screen.IsShowed);
+        Assert.Equal(new[] { LevelType.RescueSpikes, LevelType.RescuePrison }, screen.Cards.Select(c => c.Origin!.LevelType));
+        foreach (var card in screen.Cards)
+        {
+            Assert.Equal("3/3", card.PriceText!.Value);
+            Assert.True(card.PlayButton!.SceneObject.ActiveInHierarchy);
+            Assert.False(card.AdsButton!.SceneObject.ActiveSelf);
+            Assert.True(card.BadgeNotification!.ActiveSelf);
+        }
+
+        Tap(game, screen.Cards[0].PlayButton!.RectTransform);
+        var stages = game.Popups.GetPopupByType<DungeonStagesPopup>(PopupType.DungeonStagesPopup)!;
+        Assert.True(stages.IsShowed);
+        Assert.Equal(10, stages.Cards.Count);
+        Assert.Equal("Stage 1", stages.Cards[0].StageText!.Value);
+        // Stages below the highest open one show their repeat rewards; that one and above their first-clear ones;
+        // stages above it are locked.
+        Assert.Equal(new[] { true, true, false, false }, stages.Cards.Take(4).Select(c => c.ShowsRepeatRewards));
+        Assert.Equal(new[] { false, false, false, true }, stages.Cards.Take(4).Select(c => c.IsLocked));
+        Assert.All(stages.Cards, c => Assert.NotEmpty(c.RewardItems));
+
+        Tap(game, stages.Cards[2].PlayButton!.RectTransform);
+        var started = Assert.Single(loads);
+        Assert.Equal((LevelType.RescueSpikes, 3), (started!.LevelType, started.LevelId));
+        Assert.Equal(2, ServiceLocator.Get<Rondo.Meta.TokenSystem>()!.GetToken(TokenType.SpikesToken));
+        Assert.False(screen.IsShowed);
+    }
+
+    [Fact]
+    public void A_line_without_tickets_shows_the_ad_button_and_a_red_zero_and_an_unwired_ad_opens_nothing()
+    {
+        using var game = new FlowGame(p =>
+        {
+            p.CompletedLevels.AddRange(Enumerable.Range(1, 7));
+            p.RescueModel.LastDate = DateTime.Now.Date.AddDays(2);
+            p.Tokens[TokenType.SpikesToken] = 0;
+            p.Tokens[TokenType.PrisonToken] = 2;
+        }).BootToCampaign();
+
+        game.Click("MetaButton_Dungeon");
+        var screen = game.Popups.GetPopupByType<DungeonScreen>(PopupType.DungeonScreen)!;
+        var (spikes, prison) = (screen.Cards[0], screen.Cards[1]);
+        Assert.Equal(DungeonLevelWidget.FormatPrice(0, 3), spikes.PriceText!.Value);
+        Assert.False(spikes.PlayButton!.SceneObject.ActiveSelf);
+        Assert.True(spikes.AdsButton!.SceneObject.ActiveSelf);
+        Assert.False(spikes.BadgeNotification!.ActiveSelf);
+        Assert.Equal("2/3", prison.PriceText!.Value);
+
+        ModesViewVars.Current.RewardedVideo = null;
+        Tap(game, spikes.AdsButton.Button!.RectTransform);
+        Assert.False(game.Popups.IsPopupShowed(PopupType.DungeonStagesPopup));
+
+        // Shown again, the cards follow later ticket changes.
+        game.Popups.HidePopupByType(PopupType.DungeonScreen);
+        game.Popups.ShowPopup(PopupType.DungeonScreen, null);
+        game.Step(2);
+        var line = ModesViewVars.Current.DungeonOrigins.Value[0];
+        line.KeysLeft.Value = 1;
+        Assert.Equal("1/3", screen.Cards[0].PriceText!.Value);
+        Assert.True(screen.Cards[0].PlayButton!.SceneObject.ActiveSelf);
+    }
+
+    private static void Tap(FlowGame game, RectTransform target)
+    {
+        game.Input.Click(EventSystem.ScreenCenterOf(target));
+        game.Step(3);
+    }
+}
