@@ -21,7 +21,7 @@ public sealed class DungeonViewOrigin
     public int MaxKeys { get; set; }
 
     /// <summary>The highest stage of the line that the player may play.</summary>
-    public EventVariable<int> LastAvailableStage { get; } = new(1);
+    public EventVariable<int> LastAvailableStage { get; } = new(0);
 
     /// <summary>The line's stages in row order (rows that are campaign levels are left out).</summary>
     public List<DungeonStageViewOrigin> Stages { get; } = new();
