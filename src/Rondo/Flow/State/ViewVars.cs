@@ -47,8 +47,6 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     /// <summary>The sandbox's editable weapon templates, one per row (the sandbox energy service).</summary>
     public List<SimulationWeaponEditOrigin> SimulationOrigins => ModesViewVars.Current.SimulationOrigins;
 
-    public TalentsOrigin? TalentsOrigin { get; set; }
-
     /// <summary>The arguments of the current visit to the meta stage.</summary>
     public MetaStageArgs? MetaStageArgs { get; set; }
 
