@@ -11,7 +11,6 @@ public static class AdPlacements
     public const string RV_LAST_CHANCE = "ad_rewarded_revive_lastchance";
     public const string RV_SC_SHOP = "ad_rewarded_sc_shop";
     public const string RV_REROLL_POWERUPS = "ad_rewarded_reroll_powerups";
-    public const string RV_SIMULATION_START = "ad_rewarded_simulation_start";
     public const string RV_SIMULATION_AFTERWIN = "ad_rewarded_simulation_afterwin";
     public const string RV_EXTRA_SC = "ad_rewarded_sc_extra";
     public const string RV_EXTRA_RESCUE = "ad_rewarded_extra_rescue";
