@@ -20,23 +20,4 @@ public sealed class ModesViewVars
 
     /// <summary>The player's battle power, as the stage cards compare it with a stage's recommended power.</summary>
     public Func<int> PlayerBattlePower { get; set; } = static () => 0;
-
-    private IRewardedVideoStarter? _rewardedVideo;
-
-    /// <summary>The rewarded videos of every run unless a run sets its own (the composition root sets it at start-up).</summary>
-    public static IRewardedVideoStarter? DefaultRewardedVideo { get; set; }
-
-    /// <summary>Shows rewarded videos for the side modes: this run's own, else the default.</summary>
-    public IRewardedVideoStarter? RewardedVideo
-    {
-        get => _rewardedVideo ?? DefaultRewardedVideo;
-        set => _rewardedVideo = value;
-    }
-}
-
-/// <summary>The one thing the side modes ask of advertising: show a rewarded video and pay only when it was watched.</summary>
-public interface IRewardedVideoStarter
-{
-    /// <summary>Shows a rewarded video at <paramref name="placement"/>; <paramref name="rewardCallback"/> runs only after a reward.</summary>
-    void StartRewardedVideo(string placement, Action rewardCallback);
 }

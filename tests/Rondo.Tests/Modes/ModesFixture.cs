@@ -1,6 +1,7 @@
 using Rondo.Core;
 using Rondo.Modes;
 using Rondo.Persistence;
+using Rondo.Platform;
 using Rondo.Tests.Meta;
 
 namespace Rondo.Tests.Modes;
@@ -14,18 +15,20 @@ public sealed class FakeLocalClock
 }
 
 /// <summary>A rewarded-video stand-in: records each request and pays it when <see cref="Watch"/> is set.</summary>
-public sealed class FakeRewardedVideo : IRewardedVideoStarter
+public sealed class FakeRewardedVideo : IRewardedVideoService
 {
+    public bool IsRewardedVideoAvailable => true;
+
     public bool Watch { get; set; } = true;
 
     public List<string> Placements { get; } = new();
 
-    public void StartRewardedVideo(string placement, Action rewardCallback)
+    public void StartRewardedVideo(string placement, Action? rewardCallback, Action? closeVideoCallback, Action? failVideoCallback)
     {
         Placements.Add(placement);
         if (Watch)
         {
-            rewardCallback();
+            rewardCallback?.Invoke();
         }
     }
 }
@@ -42,7 +45,8 @@ public sealed class ModesFixture : IDisposable
             extraServices: new[] { typeof(GameTimeService), typeof(RescueLevelService), typeof(SimulationEnergyService) });
         Rescue.LocalClock = Clock.Read;
         Energy.LocalClock = Clock.Read;
-        ModesViewVars.Current.RewardedVideo = Ads;
+        Rescue.Ads = Ads;
+        Energy.Ads = Ads;
         beforeAnnounce?.Invoke(this);
         Meta.Announce();
         ViewEventBus.Subscribe<EventRequestLoadLevel>(e => LoadRequests.Add(e.LevelOrigin));

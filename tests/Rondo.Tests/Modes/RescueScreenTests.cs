@@ -1,6 +1,8 @@
 using Rondo.Core;
 using Rondo.Engine.UI;
 using Rondo.Modes;
+using Rondo.Monetization;
+using Rondo.Tests.Ads;
 using Rondo.Persistence;
 using Rondo.Tests.GameFlow;
 using Rondo.UI;
@@ -58,7 +60,7 @@ public sealed class RescueScreenTests
     }
 
     [Fact]
-    public void A_line_without_tickets_shows_the_ad_button_and_a_red_zero_and_an_unwired_ad_opens_nothing()
+    public void A_line_without_tickets_shows_the_ad_button_and_a_red_zero_and_a_watched_ad_gives_one_and_opens_its_stages()
     {
         using var game = new FlowGame(p =>
         {
@@ -77,18 +79,17 @@ public sealed class RescueScreenTests
         Assert.False(spikes.BadgeNotification!.ActiveSelf);
         Assert.Equal("2/3", prison.PriceText!.Value);
 
-        ModesViewVars.Current.RewardedVideo = null;
+        var network = new ScriptedAdNetwork();
+        ServiceLocator.Get<AdsService>()!.UseNetwork(network);
         Tap(game, spikes.AdsButton.Button!.RectTransform);
-        Assert.False(game.Popups.IsPopupShowed(PopupType.DungeonStagesPopup));
+        Assert.True(network.IsShowing);
+        network.CloseFromWorker(watched: true);
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.DungeonStagesPopup), 30));
 
-        // Shown again, the cards follow later ticket changes.
-        game.Popups.HidePopupByType(PopupType.DungeonScreen);
-        game.Popups.ShowPopup(PopupType.DungeonScreen, null);
-        game.Step(2);
-        var line = ModesViewVars.Current.DungeonOrigins.Value[0];
-        line.KeysLeft.Value = 1;
-        Assert.Equal("1/3", screen.Cards[0].PriceText!.Value);
-        Assert.True(screen.Cards[0].PlayButton!.SceneObject.ActiveSelf);
+        Assert.Equal(1, ServiceLocator.Get<Rondo.Meta.TokenSystem>()!.GetToken(TokenType.SpikesToken));
+        Assert.Equal("1/3", spikes.PriceText.Value);
+        Assert.True(spikes.PlayButton.SceneObject.ActiveSelf);
+        Assert.False(spikes.AdsButton.SceneObject.ActiveSelf);
     }
 
     private static void Tap(FlowGame game, RectTransform target)

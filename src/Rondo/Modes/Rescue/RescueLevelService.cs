@@ -4,6 +4,7 @@ using Rondo.Meta;
 using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
+using Rondo.Platform;
 using Rondo.UI;
 
 namespace Rondo.Modes;
@@ -23,6 +24,9 @@ public sealed class RescueLevelService : Service
     private RescueModel? _rescueModel;
     private int _maxRescueTicketsCount;
     private bool _startPending;
+
+    /// <summary>Rewarded videos (the advertising service, found at start).</summary>
+    public IRewardedVideoService? Ads { get; set; }
 
     /// <summary>The trusted local time; a test puts a fake clock here.</summary>
     public Func<DateTime> LocalClock { get; set; } = static () => NetworkTimeHelper.GetLocalTime();
@@ -71,6 +75,7 @@ public sealed class RescueLevelService : Service
         _tokenSystem = ServiceLocator.Get<TokenSystem>();
         _progressService = ServiceLocator.Get<ProgressService>();
         _gameTimeService = ServiceLocator.Get<GameTimeService>();
+        Ads ??= ModesServices.Find<IRewardedVideoService>();
         Subscribe<EventProgressLoaded>(OnEventProgressLoaded);
         SubscribeOnView<EventRequestShowPopup>(OnEventRequestShowPopup);
         SubscribeOnView<EventRequestShowDungeonStagesPopup>(OnDungeonStagesPopupOpenRequested);
@@ -227,14 +232,13 @@ public sealed class RescueLevelService : Service
             return;
         }
 
-        var ads = ModesViewVars.Current.RewardedVideo;
-        if (ads == null)
+        if (Ads == null)
         {
             Log.Warning($"No rewarded video for {GetAdPlacement(line.LevelType)}: no ticket was offered.");
             return;
         }
 
-        ads.StartRewardedVideo(GetAdPlacement(line.LevelType), () => OnTicketAdWatched(line));
+        Ads.StartRewardedVideo(GetAdPlacement(line.LevelType), () => OnTicketAdWatched(line), null, null);
     }
 
     private void OnTicketAdWatched(DungeonViewOrigin line)

@@ -27,6 +27,9 @@ public sealed class SimulationEnergyService : Service
     /// <summary>The daily energy, read from the remote configuration at each progress load.</summary>
     public int MaxEnergy { get; private set; }
 
+    /// <summary>Rewarded videos (the advertising service, found at start).</summary>
+    public IRewardedVideoService? Ads { get; set; }
+
     /// <summary>The trusted local time; a test puts a fake clock here.</summary>
     public Func<DateTime> LocalClock { get; set; } = static () => NetworkTimeHelper.GetLocalTime();
 
@@ -56,14 +59,13 @@ public sealed class SimulationEnergyService : Service
                     return;
                 }
 
-                var ads = ModesViewVars.Current.RewardedVideo;
-                if (ads == null)
+                if (Ads == null)
                 {
                     Log.Warning($"No rewarded video for {AdPlacements.RV_SIMULATION_START}: the sandbox did not start.");
                     return;
                 }
 
-                ads.StartRewardedVideo(AdPlacements.RV_SIMULATION_START, onStarted);
+                Ads.StartRewardedVideo(AdPlacements.RV_SIMULATION_START, onStarted, null, null);
                 break;
             default:
                 onStarted();
@@ -98,6 +100,7 @@ public sealed class SimulationEnergyService : Service
         base.Init();
         _progressService = ServiceLocator.Get<ProgressService>();
         _gameTimeService = ServiceLocator.Get<GameTimeService>();
+        Ads ??= ModesServices.Find<IRewardedVideoService>();
         Subscribe<EventProgressLoaded>(OnProgressLoaded);
     }
 
