@@ -57,6 +57,8 @@ public sealed class RescueScreenTests
         Assert.Equal((LevelType.RescueSpikes, 3), (started!.LevelType, started.LevelId));
         Assert.Equal(2, ServiceLocator.Get<Rondo.Meta.TokenSystem>()!.GetToken(TokenType.SpikesToken));
         Assert.False(screen.IsShowed);
+        Assert.True(game.StepUntil(() => Rondo.Flow.Get.ViewVars.CurrentStage.Value == StageName.Gameplay, 240), "The stage never started.");
+        Assert.False(game.Popups.IsPopupShowed(PopupType.DungeonStagesPopup), "stages popup still open");
     }
 
     [Fact]
