@@ -17,7 +17,4 @@ public sealed class ModesViewVars
 
     /// <summary>One editable template per sandbox weapon row, kept for the whole run (the sandbox energy service).</summary>
     public List<SimulationWeaponEditOrigin> SimulationOrigins { get; } = new();
-
-    /// <summary>The player's battle power, as the stage cards compare it with a stage's recommended power.</summary>
-    public Func<int> PlayerBattlePower { get; set; } = static () => 0;
 }

@@ -137,7 +137,7 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
         if (RecommendedPowerText != null)
         {
             RecommendedPowerText.Value = stage.RecommendedPower.ToString(CultureInfo.InvariantCulture);
-            RecommendedPowerText.Color = ModesViewVars.Current.PlayerBattlePower() < stage.RecommendedPower ? BadPowerColor : GoodPowerColor;
+            RecommendedPowerText.Color = MetaViewVars.Current.GlobalBattlePower.Value < stage.RecommendedPower ? BadPowerColor : GoodPowerColor;
         }
 
         _rewardItemPool?.ReleaseAll();
