@@ -41,6 +41,8 @@ public sealed class RescueScreenTests
             Assert.True(card.BadgeNotification!.ActiveSelf);
         }
 
+        var line = screen.Cards[0].Origin!;
+        Rondo.Meta.MetaViewVars.Current.GlobalBattlePower.Value = line.Stages[1].RecommendedPower;
         Tap(game, screen.Cards[0].PlayButton!.RectTransform);
         var stages = game.Popups.GetPopupByType<DungeonStagesPopup>(PopupType.DungeonStagesPopup)!;
         Assert.True(stages.IsShowed);
@@ -51,6 +53,9 @@ public sealed class RescueScreenTests
         Assert.Equal(new[] { true, true, false, false }, stages.Cards.Take(4).Select(c => c.ShowsRepeatRewards));
         Assert.Equal(new[] { false, false, false, true }, stages.Cards.Take(4).Select(c => c.IsLocked));
         Assert.All(stages.Cards, c => Assert.NotEmpty(c.RewardItems));
+        // A power equal to the recommended one is good enough; below it is not.
+        Assert.Equal(stages.Cards[1].GoodPowerColor, stages.Cards[1].RecommendedPowerText!.Color);
+        Assert.Equal(stages.Cards[2].BadPowerColor, stages.Cards[2].RecommendedPowerText!.Color);
 
         Tap(game, stages.Cards[2].PlayButton!.RectTransform);
         var started = Assert.Single(loads);
