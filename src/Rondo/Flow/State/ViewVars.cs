@@ -38,7 +38,7 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     public EventVariable<List<DungeonViewOrigin>> DungeonOrigins => ModesViewVars.Current.DungeonOrigins;
 
     /// <summary>The ultimate skills and their state.</summary>
-    public List<UltimateSkill> UltimateSkills { get; } = new();
+    public List<UltimateSkill> UltimateSkills => UltimateSkillsState.Skills;
 
     /// <summary>The sandbox's editable weapon templates, one per row (the sandbox energy service).</summary>
     public List<SimulationWeaponEditOrigin> SimulationOrigins => ModesViewVars.Current.SimulationOrigins;
