@@ -46,6 +46,8 @@ public sealed class TutorialGameTests
 
         var window = game.Popups.GetPopupByType<TutorialAskClickWindow>(PopupType.TutorialAskClickWindow)!;
         Assert.Equal("StartButton", window.PointedElement!.SceneObject.Name);
+        Assert.Same(window.PointedElement, System.GetTutorialElement(TutorialElementType.LevelStart, null));
+        Assert.Null(System.GetTutorialElement(TutorialElementType.None, null));
         game.Step(2);
         var pointer = Rondo.Engine.UI.EventSystem.ScreenCenterOf(game.Find("TutorialButtonRoot"));
         Assert.True(Vector2Distance(pointer, Rondo.Engine.UI.EventSystem.ScreenCenterOf(game.Find("StartButton"))) < 2f);

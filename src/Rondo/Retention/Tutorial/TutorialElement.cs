@@ -27,11 +27,18 @@ public sealed class TutorialElement : Component
     /// <summary>Sets the marker up in a template: its type, the control it stands for and whether to register on enable.</summary>
     public TutorialElement Setup(TutorialElementType type, Button? button, bool registerSelfOnEnable = true, bool isNeedEnable = false)
     {
+        // Already registered (enabled before its setup): leave under the old type, come back under the new one.
+        bool wasRegistered = IsRegistered;
+        if (wasRegistered)
+        {
+            SendRegistrationEvent(false);
+        }
+
         _elementType = type;
         _button = button;
         _registerSelfOnEnable = registerSelfOnEnable;
         _isNeedEnable = isNeedEnable;
-        if (registerSelfOnEnable && SceneObject.ActiveInHierarchy && !IsRegistered)
+        if (wasRegistered && registerSelfOnEnable)
         {
             SendRegistrationEvent(true);
         }
