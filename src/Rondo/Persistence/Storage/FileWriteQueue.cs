@@ -13,6 +13,32 @@ internal static class FileWriteQueue
     private static readonly Queue<PendingWrite> Queue = new();
     private static int _pending;
     private static bool _running;
+    private static long _queued;
+    private static long _finished;
+
+    /// <summary>How many writes were asked for so far; a write asked for as number n is on disk once <see cref="Finished"/> reaches n.</summary>
+    public static long Queued
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _queued;
+            }
+        }
+    }
+
+    /// <summary>How many writes have finished, in the order they were asked for.</summary>
+    public static long Finished
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _finished;
+            }
+        }
+    }
 
     /// <summary>Writes asked for and not yet finished.</summary>
     public static int Pending
@@ -32,6 +58,7 @@ internal static class FileWriteQueue
         {
             Queue.Enqueue(write);
             _pending++;
+            _queued++;
             if (_running)
             {
                 return;
@@ -90,6 +117,7 @@ internal static class FileWriteQueue
                 lock (Gate)
                 {
                     _pending--;
+                    _finished++;
                     Monitor.PulseAll(Gate);
                 }
             }
