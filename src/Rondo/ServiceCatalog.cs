@@ -26,7 +26,13 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.CurrencySystem),
         typeof(Rondo.Meta.TokenSystem),
         typeof(Rondo.Meta.HeroesService),
+        typeof(Rondo.Monetization.PaidOfferService),
         // Priority 0
+        typeof(Rondo.Monetization.IAPManager),
+        typeof(Rondo.Monetization.IapItemsService),
+        typeof(Rondo.Monetization.IapAvailableService),
+        typeof(Rondo.Monetization.RewardInfoService),
+        typeof(Rondo.Monetization.CooldownAdService),
         typeof(Rondo.Monetization.ShopService),
         typeof(Rondo.Monetization.AdsService),
         typeof(Rondo.UI.InputService),
@@ -39,5 +45,7 @@ internal static class ServiceCatalog
         typeof(Rondo.Retention.ContentUnlockService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
+        // Priority -1
+        typeof(Rondo.Monetization.BundleViewService),
     };
 }
