@@ -41,6 +41,11 @@ public sealed class BundleViewParams
             Title.Value = d.Row.Name ?? d.Row.StoreId ?? string.Empty;
         }
 
+        if (PurchaseButton != null)
+        {
+            PurchaseButton.SceneObject.Name = "Buy_" + d.Row.StoreId;
+        }
+
         if (Icon != null)
         {
             Icon.Sprite = Rondo.Persistence.Settings.SettingsScriptableObject<Rondo.Persistence.Settings.IconsSettings>.Asset?.GetShopIcon(d.Row.StoreId) ?? UiSprites.Gem;

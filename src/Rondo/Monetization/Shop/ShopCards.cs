@@ -83,7 +83,7 @@ public sealed class ShopIAPCurrencyWidget : Component
         widget.NameText = MetaLook.Label("Name", card.RectTransform, string.Empty, 32, MetaLook.MutedText, bold: false);
         widget.NameText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -272), new Vector2(-20, 44));
         widget._buy = ShopLook.PriceButton("Buy", card.RectTransform, string.Empty, MetaLook.Teal, MetaLook.DarkText, 250, 90, 18);
-        widget.PriceText = widget._buy.GetComponentInChildren<Text>();
+        widget.PriceText = widget._buy.GetComponentInChildren<Text>(true);
         widget.Promotion = ShopLook.Badge(card.RectTransform, new Vector2(-26, -26), 112);
         return widget;
     }
@@ -200,7 +200,7 @@ public sealed class ShopScItemWidget : Component
         SceneObject.Name = "CoinPack_" + origin.Economy.ID;
         _gemButton!.SceneObject.Name = "ScGem_" + origin.Economy.ID;
         _adButton!.SceneObject.Name = "ScAd_" + origin.Economy.ID;
-        _gemButton.GetComponentInChildren<Text>()!.Value = "   " + StringUtils.GetNumberWithSpaces(origin.GetPurchasePrice());
+        _gemButton.GetComponentInChildren<Text>(true)!.Value = "   " + StringUtils.GetNumberWithSpaces(origin.GetPurchasePrice());
         _name!.Value = origin.Economy.Name ?? string.Empty;
         _reward!.Value = StringUtils.GetNumberWithSpaces(origin.Economy.SoftCurrencyReward);
         if (origin.Icon != null)
