@@ -70,6 +70,9 @@ public sealed class SimulatedStore : IPurchasingStore
     /// <summary>How many set-ups were asked for.</summary>
     public int InitializeCalls { get; private set; }
 
+    /// <summary>How many restores were asked for.</summary>
+    public int RestoreCalls { get; private set; }
+
     /// <summary>A copy of the ledger's entries as they stand.</summary>
     public IReadOnlyList<StoreLedgerEntry> Entries
     {
@@ -252,6 +255,7 @@ public sealed class SimulatedStore : IPurchasingStore
     public void RestoreTransactions(Action<bool, string?> answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
+        RestoreCalls++;
         var listener = _listener;
         if (listener == null || !_initialized)
         {
