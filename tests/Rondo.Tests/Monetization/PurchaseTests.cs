@@ -111,7 +111,7 @@ public sealed class PurchaseTests
         Assert.Equal(failure == null ? 1 : 0, s.Installation.IapPurchaseHistoryData.GetValueOrDefault("jx_gems_1")?.PurchaseCount ?? 0);
         Assert.Equal(failure == null ? new[] { "jx_gems_1" } : Array.Empty<string>(), s.Installation.EventsPurchases);
         Assert.Equal(string.Empty, s.Installation.LastBuyID);
-        Assert.Empty(s.Store.Entries);
+        Assert.Equal(failure == null ? new[] { StoreLedgerState.Confirmed } : Array.Empty<StoreLedgerState>(), s.Store.Entries.Select(e => e.State));
         if (failure is { } reason)
         {
             var failed = Assert.Single(s.Failures);
@@ -149,7 +149,7 @@ public sealed class PurchaseTests
                 Assert.True(second.StepUntil(() => second.Gems == 500 && second.Iap.WaitingConfirmations == 0), "Gems: " + second.Gems);
                 Assert.Equal(new[] { "jx_gems_2" }, second.Installation.EventsPurchases);
                 Assert.Equal(string.Empty, second.Installation.LastBuyID);
-                Assert.Empty(second.Store.Entries);
+                Assert.Equal(StoreLedgerState.Confirmed, Assert.Single(second.Store.Entries).State);
                 second.Stop();
             }
 
@@ -373,8 +373,6 @@ public sealed class PurchaseTests
         Assert.True(store.ValidateReceipt(purchase));
         Assert.False(store.ValidateReceipt(new StorePurchase(purchase.Product, purchase.TransactionId, purchase.Receipt + "x")));
         Assert.False(store.ValidateReceipt(new StorePurchase(purchase.Product, "GPA.FORGED", purchase.Receipt)));
-        store.ConfirmPendingPurchase(purchase);
-        Assert.False(store.ValidateReceipt(purchase));
         Assert.DoesNotContain(purchase.TransactionId, purchase.ToString());
     }
 

@@ -37,7 +37,8 @@ public sealed class ShopEndToEndTests
         Assert.Equal(1, installation.IapPurchaseHistoryData["jx_gems_1"].PurchaseCount);
         Assert.Equal(new[] { "jx_gems_1" }, installation.EventsPurchases);
         Assert.Equal(string.Empty, installation.LastBuyID);
-        Assert.Empty(Store.SavedLedger(game.DataDirectory).Transactions);
+        var bought = Assert.Single(Store.SavedLedger(game.DataDirectory).Transactions);
+        Assert.Equal(("jx_gems_1", StoreLedgerState.Confirmed), (bought.ProductId, bought.State));
         Assert.Equal(100, game.SavedProgress()!.Currencies[CurrencyType.Hard]);
 
         // The reward popup of the gems closes; then ad removal, from the shop's offer bar: the banner goes at once and the next interstitial is refused.
@@ -58,7 +59,7 @@ public sealed class ShopEndToEndTests
         Assert.False(ads.IsBannerShown);
         Assert.Contains(ManagerOfferType.AdsOff, game.Progress.Managers);
         Assert.True(Store.StepUntil(game, () => iap.WaitingConfirmations == 0));
-        var owned = Assert.Single(Store.SavedLedger(game.DataDirectory).Transactions);
+        var owned = Store.SavedLedger(game.DataDirectory).Transactions.Single(t => t.ProductId == "jx_no_ads");
         Assert.Equal(("jx_no_ads", StoreLedgerState.Confirmed, true), (owned.ProductId, owned.State, owned.NonConsumable));
 
         // The offer closed on its purchase: the bar no longer sells it.

@@ -227,12 +227,6 @@ public sealed class SimulatedStore : IPurchasingStore
             }
 
             tx.State = StoreLedgerState.Confirmed;
-            if (!tx.NonConsumable)
-            {
-                // A used-up consumable is of no further interest to the store.
-                Ledger.Transactions.Remove(tx);
-            }
-
             _file.Save(Ledger);
         }
     }
