@@ -38,8 +38,11 @@ public sealed class BundleViewService : Service
     /// <summary>Store id to start time of the forced offers still waiting to pop up (this run only); null before the statistics exist.</summary>
     public Dictionary<string, long>? DelayArray => _statistics?.SessionStatistic?.BundleDelayArray;
 
-    /// <summary>The window waits in the popup queue for the end of the running tutorial module.</summary>
+    /// <summary>The window waits for the end of the running tutorial module.</summary>
     public bool IsHeldForTutorial => _heldForTutorial;
+
+    /// <summary>Whether a tutorial module runs now: by default, whether the tutorial's service says so.</summary>
+    public Func<bool> IsTutorialRunning { get; set; } = static () => ServiceLocator.GetAllDerivedFrom<ITutorialGate>().Exists(static g => g.IsTutorialModuleRunning);
 
     /// <summary>The page view of a key: the shop's or the window's view from the bundle settings, or a custom view; null when there is none.</summary>
     public static BundleViewContainer? CreateBundleContainer(string? key, bool shop, string? customViewID, Transform? parent)
@@ -270,7 +273,7 @@ public sealed class BundleViewService : Service
 
     private void RequestShowWindowIfNotTutor()
     {
-        if (ServiceLocator.GetAllDerivedFrom<ITutorialGate>().Exists(static g => g.IsTutorialModuleRunning))
+        if (IsTutorialRunning())
         {
             // Held, not dropped: asked again on the first second after the module ends.
             _heldForTutorial = true;

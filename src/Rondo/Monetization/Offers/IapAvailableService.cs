@@ -71,6 +71,9 @@ public sealed class IapAvailableService : Service
         {
             Publish(new EventAddedNewBundles(opened));
             Get.ViewVars.ActiveIapItems.ForceEvent();
+
+            // An offer opened by a one-off trigger (an expiry, a purchase) would not open again: keep it with the next batched save.
+            _progressService.SaveProgress();
         }
     }
 

@@ -112,6 +112,13 @@ public sealed class OfferWithTimeButton : OfferButton
         }
     }
 
+    /// <summary>An offer without a close time: no countdown and no promotion on its icon.</summary>
+    public void ShowUntimed()
+    {
+        TimerText?.Transform.Parent?.SceneObject.SetActive(false);
+        (PromotionRoot ?? PromotionText?.SceneObject)?.SetActive(false);
+    }
+
     public override void OnReturnToPool()
     {
         if (_clock != null)
@@ -283,6 +290,7 @@ public sealed class OfferButtonsController : Component
             else
             {
                 icon.SetAction(() => Press(r, o));
+                (icon as OfferWithTimeButton)?.ShowUntimed();
             }
 
             icon.IsButtonActive = true;
