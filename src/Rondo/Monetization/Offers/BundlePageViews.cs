@@ -38,7 +38,7 @@ public static class BundlePageViews
         var view = root.SceneObject.AddComponent<BundleViewContainer>();
         if (shop)
         {
-            root.SizeDelta = new Vector2(936, 330);
+            root.SizeDelta = new Vector2(912, 330);
             view.SlotBuilder = (c, i) => ShopSlot(RectTransform.Of(c.SceneObject), accent);
         }
         else
@@ -66,11 +66,16 @@ public static class BundlePageViews
         slot.Icon.PreserveAspect = true;
         slot.Icon.RaycastTarget = false;
         slot.Icon.RectTransform.Stretch(14, 14, 14, 14);
-        slot.Title = MetaLook.Label("Title", c, string.Empty, 50, MetaLook.Text, Alignment.MiddleLeft, shadow: true);
-        slot.Title.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(280, -20), new Vector2(-560, 70));
+        slot.Title = MetaLook.Label("Title", c, string.Empty, 46, MetaLook.Text, Alignment.MiddleLeft, shadow: true);
+        slot.Title.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(280, -24), new Vector2(-540, 70));
         for (int i = 0; i < 4; i++)
         {
-            slot.RewardTexts.Add(RewardLine(c, new Vector2(280 + (i % 2) * 200, -110 - (i / 2) * 64), 196, 34));
+            slot.LinePlaces.Add(new Vector2(280 + (i % 2) * 210, -110 - (i / 2) * 64));
+        }
+
+        for (int i = 0; i < LineKinds.Length; i++)
+        {
+            slot.RewardTexts.Add(RewardLine(c, slot.LinePlaces[0], 206, 34));
         }
 
         ConfigureLines(slot.RewardTexts);
@@ -112,9 +117,14 @@ public static class BundlePageViews
         var lines = UIFactory.CreateImage("Rewards", c, MetaLook.Row, 32);
         lines.RaycastTarget = false;
         lines.RectTransform.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -520), new Vector2(780, 300));
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 6; i++)
         {
-            slot.RewardTexts.Add(RewardLine(lines.RectTransform, new Vector2(30 + (i % 2) * 380, -24 - (i / 2) * 130), 360, 46));
+            slot.LinePlaces.Add(new Vector2(30 + (i % 2) * 380, -20 - (i / 2) * 92));
+        }
+
+        for (int i = 0; i < LineKinds.Length; i++)
+        {
+            slot.RewardTexts.Add(RewardLine(lines.RectTransform, slot.LinePlaces[0], 360, 44));
         }
 
         ConfigureLines(slot.RewardTexts);
@@ -128,14 +138,27 @@ public static class BundlePageViews
         return slot;
     }
 
+    /// <summary>The reward lines of an offer slot: one per kind of entity an offer grants.</summary>
+    private static readonly (RewardType Type, CurrencyType Currency, string Pattern)[] LineKinds =
+    {
+        (RewardType.Currency, CurrencyType.Soft, "{0}"),
+        (RewardType.Currency, CurrencyType.Hard, "{0}"),
+        (RewardType.GearChest, default, "{0}"),
+        (RewardType.GearChest, default, "{0}"),
+        (RewardType.Token, default, "{0}"),
+        (RewardType.Token, default, "{0}"),
+        (RewardType.Gear, default, "{0}"),
+        (RewardType.Manager, default, "No more ads"),
+    };
+
     private static void ConfigureLines(List<BundleRewardView> lines)
     {
-        lines[0].RewardType = RewardType.Currency;
-        lines[0].CurrencyType = CurrencyType.Soft;
-        lines[1].RewardType = RewardType.Currency;
-        lines[1].CurrencyType = CurrencyType.Hard;
-        lines[2].RewardType = RewardType.GearChest;
-        lines[3].RewardType = RewardType.Token;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            lines[i].RewardType = LineKinds[i].Type;
+            lines[i].CurrencyType = LineKinds[i].Currency;
+            lines[i].Pattern = LineKinds[i].Pattern;
+        }
     }
 
     private static BundleRewardView RewardLine(RectTransform parent, Vector2 position, float width, float size)

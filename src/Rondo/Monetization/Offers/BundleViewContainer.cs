@@ -21,6 +21,9 @@ public sealed class BundleViewParams
     public Button? PurchaseButton;
     public BundlePromotion? Promotion;
     public List<BundleRewardView> RewardTexts = new();
+
+    /// <summary>Where the shown reward lines go, in the order the reward lists them; lines beyond these stay hidden.</summary>
+    public List<System.Numerics.Vector2> LinePlaces = new();
     public BundleTimer? Timer;
     public SceneObject? PurchasedState;
     public string IapId = string.Empty;
@@ -114,12 +117,24 @@ public sealed class BundleViewParams
             view.SceneObject.SetActive(false);
         }
 
+        int shown = 0;
         foreach (var entity in d.Row.Reward.GetArray())
         {
             for (int i = 0; i < free.Count; i++)
             {
                 if (free[i].TrySet(entity))
                 {
+                    var line = RectTransform.Of(free[i].SceneObject);
+                    if (shown < LinePlaces.Count)
+                    {
+                        line.AnchoredPosition = LinePlaces[shown];
+                    }
+                    else if (LinePlaces.Count > 0)
+                    {
+                        line.SceneObject.SetActive(false);
+                    }
+
+                    shown++;
                     free.RemoveAt(i);
                     break;
                 }

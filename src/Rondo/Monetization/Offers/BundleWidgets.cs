@@ -116,9 +116,13 @@ public sealed class BundleRewardView : Component
             Text.Value = string.Format(CultureInfo.InvariantCulture, Pattern, StringUtils.GetNumberWithSpaces(entity.Amount), data.Title);
         }
 
-        if (Icon != null && data.Icon != null)
+        // A bought feature carries no icon of its own: its shop icon stands in.
+        var icon = data.Icon ?? (entity is ManagerRewardEntity manager
+            ? Persistence.Settings.SettingsScriptableObject<Persistence.Settings.IconsSettings>.Asset?.GetShopIcon(manager.Type.ToString())
+            : null);
+        if (Icon != null && icon != null)
         {
-            Icon.Sprite = data.Icon;
+            Icon.Sprite = icon;
         }
 
         SceneObject.SetActive(true);

@@ -199,8 +199,10 @@ public sealed class OfferButtonsController : Component
     {
         var controller = panel.SceneObject.AddComponent<OfferButtonsController>();
         controller.Window = window;
-        controller.OfferButtonPlaces.Add(Place(panel, "HudLeft", new Vector2(0, 1), new Vector2(40, -230)));
-        controller.OfferButtonPlaces.Add(Place(panel, "HudRight", new Vector2(1, 1), new Vector2(-40, -230)));
+        // Beside the big start button, above the bar.
+        // Beside the big start button, above the bar. A place's pivot is its centre: an icon at local zero sits in it.
+        controller.OfferButtonPlaces.Add(Place(panel, "HudLeft", new Vector2(0, 0), new Vector2(16 + 95, MetaLook.BarHeight + 34 + 115)));
+        controller.OfferButtonPlaces.Add(Place(panel, "HudRight", new Vector2(1, 0), new Vector2(-16 - 95, MetaLook.BarHeight + 34 + 115)));
         return controller;
     }
 
@@ -339,7 +341,7 @@ public sealed class OfferButtonsController : Component
     private static OfferButtonPlace Place(RectTransform panel, string id, Vector2 anchor, Vector2 position)
     {
         var root = UIFactory.Create("OfferPlace_" + id, panel);
-        root.SetPlacement(anchor, anchor, anchor, position, new Vector2(190, 230));
+        root.SetPlacement(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(190, 230));
         var place = root.SceneObject.AddComponent<OfferButtonPlace>();
         place.PlaceId = id;
         place.PlaceRoot = root.SceneObject;

@@ -68,7 +68,7 @@ public sealed class ShopIAPCurrencyWidget : Component
 
     public static ShopIAPCurrencyWidget Create(RectTransform parent)
     {
-        var card = ShopLook.CardBase("GemPack", parent, new Vector2(296, 420));
+        var card = ShopLook.CardBase("GemPack", parent, new Vector2(288, 420));
         var widget = card.SceneObject.AddComponent<ShopIAPCurrencyWidget>();
         var glow = UIFactory.CreateImage("Glow", card.RectTransform, Color.Lerp(ShopLook.Card, MetaLook.Sky, 0.22f));
         glow.Shape = ImageShape.Ellipse;
@@ -84,7 +84,7 @@ public sealed class ShopIAPCurrencyWidget : Component
         widget.NameText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -272), new Vector2(-20, 44));
         widget._buy = ShopLook.PriceButton("Buy", card.RectTransform, string.Empty, MetaLook.Teal, MetaLook.DarkText, 250, 90, 18);
         widget.PriceText = widget._buy.GetComponentInChildren<Text>(true);
-        widget.Promotion = ShopLook.Badge(card.RectTransform, new Vector2(-26, -26), 112);
+        widget.Promotion = ShopLook.Badge(card.RectTransform, new Vector2(-50, -50), 104);
         return widget;
     }
 
@@ -161,7 +161,7 @@ public sealed class ShopScItemWidget : Component
 
     public static ShopScItemWidget Create(RectTransform parent)
     {
-        var card = ShopLook.CardBase("CoinPack", parent, new Vector2(296, 420));
+        var card = ShopLook.CardBase("CoinPack", parent, new Vector2(288, 420));
         var widget = card.SceneObject.AddComponent<ShopScItemWidget>();
         var glow = UIFactory.CreateImage("Glow", card.RectTransform, Color.Lerp(ShopLook.Card, MetaLook.Amber, 0.2f));
         glow.Shape = ImageShape.Ellipse;
@@ -289,7 +289,7 @@ public sealed class ShopChestCard : Component
 
     public static ShopChestCard Create(RectTransform parent, GearChestType type)
     {
-        var card = ShopLook.CardBase("Chest_" + type, parent, new Vector2(456, 380), ShopLook.CardHigh);
+        var card = ShopLook.CardBase("Chest_" + type, parent, new Vector2(444, 380), ShopLook.CardHigh);
         var widget = card.SceneObject.AddComponent<ShopChestCard>();
         widget.Type = type;
         var row = Get.GearsEconomy.GearChests.Find(r => r.Type == type);

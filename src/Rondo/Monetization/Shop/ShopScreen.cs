@@ -383,6 +383,9 @@ public sealed class ShopSection : Component
 {
     public RectTransform? Items { get; set; }
 
+    /// <summary>Space kept free at the left and right of the rows (badges stand out of their cards).</summary>
+    public const float Inset = 12f;
+
     /// <summary>Places the items in rows of as many as fit, and returns the section's height.</summary>
     public float Layout()
     {
@@ -401,14 +404,14 @@ public sealed class ShopSection : Component
 
             var item = (RectTransform)child;
             var size = item.SizeDelta;
-            if (x > 0 && x + size.X > ShopScreen.Width + 1)
+            if (x > 0 && x + size.X > ShopScreen.Width - 2 * Inset + 1)
             {
                 x = 0;
                 y += rowHeight + 24;
                 rowHeight = 0;
             }
 
-            item.SetPlacement(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), size);
+            item.SetPlacement(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + Inset, -y), size);
             x += size.X + 24;
             rowHeight = Math.Max(rowHeight, size.Y);
         }
