@@ -84,6 +84,7 @@ public static class BundlePageViews
         buy.RectTransform.SetPlacement(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 28), new Vector2(250, 100));
         slot.PurchaseButton = buy;
         slot.PriceText = buy.GetComponentInChildren<Text>(true);
+        ShopLook.PriceLoading(buy, slot.PriceText);
         slot.PurchasedState = Purchased(c, new Vector2(1, 0), new Vector2(-24, 28), new Vector2(250, 100));
         slot.Promotion = Badge(c, new Vector2(0, 1), new Vector2(40, -40), 120);
         var preview = UIFactory.CreateImage("Preview", c, Color.Clear);
@@ -133,6 +134,7 @@ public static class BundlePageViews
         buy.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(520, 140));
         slot.PurchaseButton = buy;
         slot.PriceText = buy.GetComponentInChildren<Text>(true);
+        ShopLook.PriceLoading(buy, slot.PriceText);
         slot.PurchasedState = Purchased(c, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(520, 140));
         slot.Promotion = Badge(c, new Vector2(1, 1), new Vector2(-70, -150), 180);
         return slot;

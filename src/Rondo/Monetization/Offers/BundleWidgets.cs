@@ -226,3 +226,53 @@ public sealed class BundlePreviewButton : Component
         }
     }
 }
+
+/// <summary>A price that waits for the store: a spinner until the store has set up, then the price.</summary>
+public sealed class PriceLoadingWidget : Component
+{
+    private IAPManager? _iap;
+    private bool? _loading;
+
+    public SceneObject? LoadingPanel { get; set; }
+
+    public SceneObject? PricePanel { get; set; }
+
+    public bool IsLoading => _loading == true;
+
+    protected override void OnEnable()
+    {
+        SetLoading(true);
+        _iap = ServiceLocator.Get<IAPManager>();
+        if (_iap == null || _iap.IsInitialized())
+        {
+            SetLoading(false);
+            return;
+        }
+
+        _iap.ServiceInitialized += OnInitialized;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_iap != null)
+        {
+            _iap.ServiceInitialized -= OnInitialized;
+        }
+
+        SetLoading(false);
+    }
+
+    private void OnInitialized() => SetLoading(false);
+
+    private void SetLoading(bool loading)
+    {
+        if (_loading == loading)
+        {
+            return;
+        }
+
+        _loading = loading;
+        LoadingPanel?.SetActive(loading);
+        PricePanel?.SetActive(!loading);
+    }
+}

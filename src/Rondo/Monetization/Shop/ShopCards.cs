@@ -31,6 +31,17 @@ internal static class ShopLook
         return button;
     }
 
+    /// <summary>A spinner in place of the price until the store has set up.</summary>
+    public static void PriceLoading(Button button, Text? price)
+    {
+        var spinner = UIFactory.CreateSprite("Loading", button.RectTransform, UiSprites.Spinner, MetaLook.DarkText);
+        spinner.RaycastTarget = false;
+        spinner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var widget = button.SceneObject.AddComponent<PriceLoadingWidget>();
+        widget.LoadingPanel = spinner.SceneObject;
+        widget.PricePanel = price?.SceneObject;
+    }
+
     public static BundlePromotion Badge(Transform parent, Vector2 position, float size = 124)
     {
         var badge = UIFactory.CreateImage("Promotion", parent, MetaLook.Coral);
@@ -84,6 +95,7 @@ public sealed class ShopIAPCurrencyWidget : Component
         widget.NameText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -272), new Vector2(-20, 44));
         widget._buy = ShopLook.PriceButton("Buy", card.RectTransform, string.Empty, MetaLook.Teal, MetaLook.DarkText, 250, 90, 18);
         widget.PriceText = widget._buy.GetComponentInChildren<Text>(true);
+        ShopLook.PriceLoading(widget._buy, widget.PriceText);
         widget.Promotion = ShopLook.Badge(card.RectTransform, new Vector2(-50, -50), 104);
         return widget;
     }
