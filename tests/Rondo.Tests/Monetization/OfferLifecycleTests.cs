@@ -222,6 +222,38 @@ public sealed class OfferLifecycleTests
     }
 
     [Fact]
+    public void Buying_the_offer_shown_moves_the_window_on_and_a_page_without_a_view_closes_it_marking_the_rest_shown()
+    {
+        var clock = new FakeDeviceClock { UtcNow = OfferGame.Start };
+        using var g = new OfferGame(clock, null,
+            OfferGame.Row("jx_starter_pack", "Nope", popup: true),
+            OfferGame.Row("jx_comeback_pack", "Nope", popup: true),
+            OfferGame.Row("no_view", "Nope", popup: true),
+            OfferGame.Row("jx_gear_pack", "Nope", popup: true));
+        var pages = g.Presentation.GetCombinedArray()!;
+        g.Presentation.ShowNewBundlePopup(pages, true);
+        g.Game.Step(5);
+        var window = g.Game.Popups.GetPopupByType<NewBundlesWindow>(PopupType.NewBundlesWindow)!;
+        Assert.Equal("jx_starter_pack", window.CurrentPage![0].Row.StoreId);
+
+        // A purchase of another offer changes nothing; one of the shown page moves on.
+        g.Store.Store.Script(Rondo.Platform.StoreOutcome.Bought);
+        g.Store.Buy("jx_gems_1");
+        Assert.Equal("jx_starter_pack", window.CurrentPage![0].Row.StoreId);
+        g.Store.Store.Script(Rondo.Platform.StoreOutcome.Bought);
+        g.Store.Buy("jx_starter_pack");
+        Assert.True(g.Store.StepUntil(() => window.CurrentPage?[0].Row.StoreId == "jx_comeback_pack"));
+        Assert.True(g.Offer("jx_starter_pack")?.IsPurchased ?? true);
+
+        // The next page has no view: the window closes and the page after it is marked shown.
+        window.Skip();
+        g.Game.Step(30);
+        Assert.False(g.Game.Popups.IsPopupShowed(PopupType.NewBundlesWindow));
+        Assert.True(g.Offer("jx_gear_pack")!.IsShowed);
+        Assert.Empty(g.Presentation.PageQueue);
+    }
+
+    [Fact]
     public void The_expired_list_is_the_subscribers_own_copy()
     {
         var clock = new FakeDeviceClock { UtcNow = OfferGame.Start };

@@ -151,10 +151,16 @@ public sealed class NewBundlesWindow : AbstractPopupBase
             }
         }
 
-        if (IsShowed && !IsClosedOrClosing)
+        // Nothing left to show: the window goes (a frame later, as this may run while it is being shown).
+        ReleaseShown();
+        _prev = null;
+        CoroutineHelper.NextUpdate(() =>
         {
-            Hide();
-        }
+            if (IsShowed && !IsClosedOrClosing && _containers.Count == 0)
+            {
+                Hide();
+            }
+        });
     }
 
     private void OnViewGone(BundleViewContainer view)
