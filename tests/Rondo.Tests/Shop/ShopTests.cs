@@ -4,7 +4,7 @@ using Rondo.Meta;
 using Rondo.Monetization;
 using Rondo.UI;
 
-namespace Rondo.Tests.Monetization;
+namespace Rondo.Tests.Shop;
 
 public sealed class ShopTests
 {

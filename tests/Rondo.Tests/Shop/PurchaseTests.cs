@@ -7,7 +7,7 @@ using Rondo.Persistence;
 using Rondo.Platform;
 using Rondo.Tests.GameFlow;
 
-namespace Rondo.Tests.Monetization;
+namespace Rondo.Tests.Shop;
 
 /// <summary>The whole game with the simulated store on a ledger in the game's data directory.</summary>
 internal sealed class StoreGame : IDisposable
@@ -48,7 +48,7 @@ internal sealed class StoreGame : IDisposable
 
     public string DataDirectory => Game.DataDirectory;
 
-    public bool StepUntil(Func<bool> condition) => Monetization.Store.StepUntil(Game, condition);
+    public bool StepUntil(Func<bool> condition) => Shop.Store.StepUntil(Game, condition);
 
     /// <summary>Steps a little real time so that answers from the store's threads land.</summary>
     public void Settle()
@@ -326,7 +326,7 @@ public sealed class PurchaseTests
         }
 
         var progressJson = Newtonsoft.Json.JsonConvert.SerializeObject(s.Game.SavedProgress());
-        var installJson = Newtonsoft.Json.JsonConvert.SerializeObject(Monetization.Store.SavedInstallation(s.DataDirectory));
+        var installJson = Newtonsoft.Json.JsonConvert.SerializeObject(Shop.Store.SavedInstallation(s.DataDirectory));
         var analytics = Directory.Exists(Path.Combine(s.DataDirectory, "analytics"))
             ? string.Concat(Directory.GetFiles(Path.Combine(s.DataDirectory, "analytics"), "*", SearchOption.AllDirectories).Select(File.ReadAllText))
             : string.Empty;

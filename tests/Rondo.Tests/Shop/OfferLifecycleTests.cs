@@ -6,7 +6,7 @@ using Rondo.Persistence.Economy;
 using Rondo.Tests.Persistence;
 using Rondo.UI;
 
-namespace Rondo.Tests.Monetization;
+namespace Rondo.Tests.Shop;
 
 public sealed class OfferLifecycleTests
 {

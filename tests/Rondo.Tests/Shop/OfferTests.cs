@@ -9,7 +9,7 @@ using Rondo.Tests.GameFlow;
 using Rondo.Tests.Persistence;
 using Rondo.UI;
 
-namespace Rondo.Tests.Monetization;
+namespace Rondo.Tests.Shop;
 
 /// <summary>The game on a fake device clock with a shop economy of the test's own offer rows.</summary>
 internal sealed class OfferGame : IDisposable

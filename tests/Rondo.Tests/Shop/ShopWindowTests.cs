@@ -1,6 +1,6 @@
 using Rondo.Tests.Desktop;
 
-namespace Rondo.Tests.Monetization;
+namespace Rondo.Tests.Shop;
 
 public sealed class ShopWindowTests : IDisposable
 {

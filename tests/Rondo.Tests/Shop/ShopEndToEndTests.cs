@@ -6,7 +6,7 @@ using Rondo.Platform;
 using Rondo.Tests.GameFlow;
 using Rondo.UI;
 
-namespace Rondo.Tests.Monetization;
+namespace Rondo.Tests.Shop;
 
 public sealed class ShopEndToEndTests
 {

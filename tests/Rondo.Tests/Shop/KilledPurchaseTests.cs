@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Rondo.Tests.Persistence;
 
-namespace Rondo.Tests.Monetization;
+namespace Rondo.Tests.Shop;
 
 /// <summary>A real game process killed in the middle of a purchase, and the start after it.</summary>
 public sealed class KilledPurchaseTests
