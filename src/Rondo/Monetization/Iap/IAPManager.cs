@@ -1,10 +1,11 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Persistence.Settings;
 using Rondo.Platform;
 using Rondo.UI;
+
+using Rondo.Persistence.Economy;
 
 namespace Rondo.Monetization;
 
@@ -177,11 +178,11 @@ public sealed class IAPManager : Service
     protected internal override void Init()
     {
         base.Init();
-        _mainThread = Get.UiContext ?? SynchronizationContext.Current;
+        _mainThread = EngineHost.Current?.MainThread ?? SynchronizationContext.Current;
         _payload = ServiceLocator.Get<ProgressService>()?.ProgressData.UserID ?? string.Empty;
         _listener = new Listener(this);
         Store.Prompt ??= new StorePurchaseDialog();
-        Get.ViewVars.IsIapRestoreAvailable.Value = IsRestoreAvailable();
+        MonetizationViewVars.Set(MonetizationViewVars.IsIapRestoreAvailable, IsRestoreAvailable());
         SubscribeOnView<EventRequestRestorePurchases>(_ => RestorePurchases(success => Publish(new EventPurchaseRestoreResult(success))));
     }
 
@@ -303,7 +304,7 @@ public sealed class IAPManager : Service
 
     private static StoreCatalogEntry? ShopCatalog(string id)
     {
-        var rows = Get.ShopEconomy.IapsEconomy;
+        var rows = EconomyUtils.GetEconomy<ShopEconomy>().IapsEconomy;
         foreach (var row in rows)
         {
             if (row.StoreId == id || (!string.IsNullOrWhiteSpace(row.CustomStoreId) && row.CustomStoreId == id))

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
@@ -38,7 +37,7 @@ public sealed class IapItemsService : Service
     {
         try
         {
-            Get.ViewVars.ActiveIapItems.ForceEvent();
+            MonetizationViewVars.Current.ActiveIapItems.ForceEvent();
         }
         catch (Exception e)
         {
@@ -67,7 +66,7 @@ public sealed class IapItemsService : Service
     private void OnProgressLoaded(EventProgressLoaded e)
     {
         _catalog.Clear();
-        foreach (var row in Get.ShopEconomy.IapsEconomy)
+        foreach (var row in EconomyUtils.GetEconomy<ShopEconomy>().IapsEconomy)
         {
             if (string.IsNullOrEmpty(row.StoreId))
             {
@@ -84,7 +83,7 @@ public sealed class IapItemsService : Service
             _catalog[row.StoreId] = new IAPItemInfo(row);
         }
 
-        var items = Get.ViewVars.IapItems.Value;
+        var items = MonetizationViewVars.Current.IapItems.Value;
         items.Clear();
         items.AddRange(_catalog.Values);
         RebuildActiveItems();
@@ -114,7 +113,7 @@ public sealed class IapItemsService : Service
 
     private void RebuildActiveItems()
     {
-        var active = Get.ViewVars.ActiveIapItems.Value;
+        var active = MonetizationViewVars.Current.ActiveIapItems.Value;
         active.Clear();
         var progress = _progressService?.ProgressData;
         if (progress == null)
@@ -153,7 +152,7 @@ public sealed class IapItemsService : Service
         }
 
         ForceUpdate();
-        Get.ViewVars.IapItems.ForceEvent();
+        MonetizationViewVars.Current.IapItems.ForceEvent();
     }
 
     private void OnRequestPurchase(EventRequestPurchaseIapItem request)

@@ -1,5 +1,4 @@
 using Rondo.Core;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.UI;
 
@@ -36,15 +35,15 @@ public sealed class PaidOfferService : Service, IPaidOfferOwner
 
         managers.Add(e.Offer);
         _progressService!.SaveProgress();
-        Get.ViewVars.ActiveManagerOffers.Value.Add(e.Offer);
-        Get.ViewVars.ActiveManagerOffers.ForceEvent();
+        MonetizationViewVars.Current.ActiveManagerOffers.Value.Add(e.Offer);
+        MonetizationViewVars.Current.ActiveManagerOffers.ForceEvent();
         Refresh();
     }
 
     private void Refresh()
     {
         var managers = _progressService?.ProgressData.Managers ?? new List<ManagerOfferType>();
-        var active = Get.ViewVars.ActiveManagerOffers.Value;
+        var active = MonetizationViewVars.Current.ActiveManagerOffers.Value;
         active.Clear();
         foreach (var m in managers)
         {
@@ -54,8 +53,8 @@ public sealed class PaidOfferService : Service, IPaidOfferOwner
             }
         }
 
-        Get.ViewVars.AdsOffPurchased.Value = managers.Contains(ManagerOfferType.AdsOff);
-        Get.ViewVars.ActiveManagerOffers.ForceEvent();
+        MonetizationViewVars.Set(MonetizationViewVars.AdsOffPurchased, managers.Contains(ManagerOfferType.AdsOff));
+        MonetizationViewVars.Current.ActiveManagerOffers.ForceEvent();
     }
 }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
@@ -76,7 +75,7 @@ public sealed class BundleViewParams
         }
 
         IAPItemInfo? item = null;
-        foreach (var i in Get.ViewVars.IapItems.Value)
+        foreach (var i in MonetizationViewVars.Current.IapItems.Value)
         {
             if (i.StoreId == d.Row.StoreId)
             {
@@ -235,7 +234,7 @@ public class BundleViewContainer : AbstractBaseViewUI
         }
 
         _released = true;
-        Get.ViewVars.ActiveIapItems.RemoveListener(OnItems);
+        MonetizationViewVars.Current.ActiveIapItems.RemoveListener(OnItems);
         foreach (var slot in BundleParams)
         {
             slot.Timer?.Deinit();
@@ -250,12 +249,12 @@ public class BundleViewContainer : AbstractBaseViewUI
     protected override void Start()
     {
         base.Start();
-        Get.ViewVars.ActiveIapItems.AddListener(OnItems, true);
+        MonetizationViewVars.Current.ActiveIapItems.AddListener(OnItems, true);
     }
 
     protected override void OnDestroy()
     {
-        Get.ViewVars.ActiveIapItems.RemoveListener(OnItems);
+        MonetizationViewVars.Current.ActiveIapItems.RemoveListener(OnItems);
         foreach (var slot in BundleParams)
         {
             slot.Timer?.Deinit();

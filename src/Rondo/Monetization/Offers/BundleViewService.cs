@@ -1,6 +1,5 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Persistence.Settings;
@@ -242,7 +241,7 @@ public sealed class BundleViewService : Service
         Subscribe<EventProgressLoaded>(_ =>
         {
             ShowBundles();
-            Get.ViewVars.Bundles.Value = GetBundlesArray();
+            MonetizationViewVars.Current.Bundles.Value = GetBundlesArray();
         });
         Subscribe<EventIapItemPurchased>(OnPurchased);
         SubscribeOnView<EventShowBundle>(OnShowBundle);
@@ -260,7 +259,7 @@ public sealed class BundleViewService : Service
             return null;
         }
 
-        foreach (var row in Get.ShopEconomy.IapsEconomy)
+        foreach (var row in EconomyUtils.GetEconomy<ShopEconomy>().IapsEconomy)
         {
             if (row.StoreId == storeId)
             {
@@ -308,7 +307,7 @@ public sealed class BundleViewService : Service
 
         Publish(new EventBundlesUpdated());
         UpdateDelayArray();
-        Get.ViewVars.Bundles.Value = GetBundlesArray();
+        MonetizationViewVars.Current.Bundles.Value = GetBundlesArray();
     }
 
     private void AddDelay(string storeId, long start) => DelayArray?.TryAdd(storeId, start);
@@ -329,7 +328,7 @@ public sealed class BundleViewService : Service
             {
                 delays.Remove(storeId);
                 ShowBundles();
-                Get.ViewVars.Bundles.Value = GetBundlesArray();
+                MonetizationViewVars.Current.Bundles.Value = GetBundlesArray();
                 return;
             }
         }
@@ -353,7 +352,7 @@ public sealed class BundleViewService : Service
 
         ViewEventBus.Publish(new EventExpiredBundles(new List<ActiveIapModel>(e.BundleModels)));
         Publish(new EventBundlesUpdated());
-        Get.ViewVars.Bundles.Value = GetBundlesArray();
+        MonetizationViewVars.Current.Bundles.Value = GetBundlesArray();
     }
 
     private void OnPurchased(EventIapItemPurchased e)

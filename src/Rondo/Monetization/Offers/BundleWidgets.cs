@@ -2,7 +2,6 @@ using System.Globalization;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 
@@ -24,7 +23,7 @@ public sealed class BundlePromotion : Component
     public void SetValue(string? storeId)
     {
         IAPItemInfo? item = null;
-        foreach (var i in Get.ViewVars.ActiveIapItems.Value)
+        foreach (var i in MonetizationViewVars.Current.ActiveIapItems.Value)
         {
             if (i.StoreId == storeId)
             {

@@ -1,6 +1,5 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 
@@ -70,7 +69,7 @@ public sealed class IapAvailableService : Service
         if (opened != null)
         {
             Publish(new EventAddedNewBundles(opened));
-            Get.ViewVars.ActiveIapItems.ForceEvent();
+            MonetizationViewVars.Current.ActiveIapItems.ForceEvent();
 
             // An offer opened by a one-off trigger (an expiry, a purchase) would not open again: keep it with the next batched save.
             _progressService.SaveProgress();
@@ -137,7 +136,7 @@ public sealed class IapAvailableService : Service
     {
         _rows.Clear();
         _index.Clear();
-        foreach (var row in Get.ShopEconomy.IapsEconomy)
+        foreach (var row in EconomyUtils.GetEconomy<ShopEconomy>().IapsEconomy)
         {
             if (row.StoreId == null || _rows.ContainsKey(row.StoreId))
             {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.UI;
@@ -117,7 +116,7 @@ public static class IapConditionUtils
 
                     break;
                 case CloseСonditionType.ManagerBought:
-                    if (Get.ViewVars.ActiveManagerOffers.Value.Contains(OfferConditions.ParseEnum<ManagerOfferType>(param)))
+                    if (MonetizationViewVars.Current.ActiveManagerOffers.Value.Contains(OfferConditions.ParseEnum<ManagerOfferType>(param)))
                     {
                         return true;
                     }
@@ -208,7 +207,7 @@ public static class IapConditionUtils
             }
 
             case OpenСonditionType.ManagerBought:
-                return Get.ViewVars.ActiveManagerOffers.Value.Contains(OfferConditions.ParseEnum<ManagerOfferType>(param));
+                return MonetizationViewVars.Current.ActiveManagerOffers.Value.Contains(OfferConditions.ParseEnum<ManagerOfferType>(param));
             case OpenСonditionType.TriggerChest:
                 return install != null && install.ChestPurchaseData.ContainsKey("Chest" + param);
             case OpenСonditionType.InterstitialWatched:
@@ -245,7 +244,7 @@ public static class IapConditionUtils
                 }
 
                 double min = OfferConditions.ParseDecimal(parts[0]), max = OfferConditions.ParseDecimal(parts[1]);
-                var row = Get.ShopEconomy.IapsEconomy.Find(r => r.StoreId == arg as string);
+                var row = EconomyUtils.GetEconomy<ShopEconomy>().IapsEconomy.Find(r => r.StoreId == arg as string);
                 return row != null && min < row.Price && row.Price < max;
             }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.UI;
@@ -89,7 +88,7 @@ public sealed class NewBundlesWindow : AbstractPopupBase
     protected override void OnShow(object? args)
     {
         base.OnShow(args);
-        Get.LevelViewVars.StopMovement(TimeBlocker);
+        ViewEventBus.Publish(new EventRequestTimeBlock(TimeBlocker, true));
         Refresh((args as NewBundleArgs)?.Data);
         Subscribe<EventIapItemPurchased>(OnPurchased);
     }
@@ -111,7 +110,7 @@ public sealed class NewBundlesWindow : AbstractPopupBase
 
         ReleaseShown();
         _prev = null;
-        Get.LevelViewVars.ResumeMovement(TimeBlocker);
+        ViewEventBus.Publish(new EventRequestTimeBlock(TimeBlocker, false));
         base.OnHide();
     }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Persistence.Settings;
@@ -215,12 +214,12 @@ public sealed class OfferButtonsController : Component
     protected override void Start()
     {
         base.Start();
-        Get.ViewVars.Bundles.AddListener(OnBundles, true);
+        MonetizationViewVars.Current.Bundles.AddListener(OnBundles, true);
     }
 
     protected override void OnDestroy()
     {
-        Get.ViewVars.Bundles.RemoveListener(OnBundles);
+        MonetizationViewVars.Current.Bundles.RemoveListener(OnBundles);
         base.OnDestroy();
     }
 
@@ -313,7 +312,7 @@ public sealed class OfferButtonsController : Component
         if (group != null)
         {
             var list = new List<(IapEconomyData, ActiveIapModel)>();
-            foreach (var (r, o) in Get.ViewVars.Bundles.Value ?? new Dictionary<IapEconomyData, ActiveIapModel>())
+            foreach (var (r, o) in MonetizationViewVars.Current.Bundles.Value ?? new Dictionary<IapEconomyData, ActiveIapModel>())
             {
                 if (OfferConditions.FirstOpen(r, OpenСonditionType.BundleGroupViewId)?.СonditionParam == group.СonditionParam)
                 {

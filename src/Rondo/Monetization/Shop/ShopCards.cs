@@ -3,7 +3,6 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
@@ -304,7 +303,7 @@ public sealed class ShopChestCard : Component
         var card = ShopLook.CardBase("Chest_" + type, parent, new Vector2(444, 380), ShopLook.CardHigh);
         var widget = card.SceneObject.AddComponent<ShopChestCard>();
         widget.Type = type;
-        var row = Get.GearsEconomy.GearChests.Find(r => r.Type == type);
+        var row = EconomyUtils.GetEconomy<GearsEconomy>().GearChests.Find(r => r.Type == type);
         var icon = UIFactory.CreateSprite("Icon", card.RectTransform, "chest_" + type.ToString().ToLowerInvariant());
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
@@ -261,8 +260,7 @@ public sealed class ShopScreen : AbstractPopupBase
 
     private void FillChests()
     {
-        var chests = Get.ViewVars.GearChests.Value;
-        var rows = ChestRows(chests);
+        var rows = ChestRows();
         for (int i = 0; i < rows.Count; i++)
         {
             var card = ShopChestCard.Create(ChestContainer!, rows[i]);
@@ -270,22 +268,14 @@ public sealed class ShopScreen : AbstractPopupBase
         }
     }
 
-    private static List<GearChestType> ChestRows(List<GearChestOrigin> chests)
+    private static List<GearChestType> ChestRows()
     {
         var types = new List<GearChestType>();
-        foreach (var c in chests)
+        foreach (var row in EconomyUtils.GetEconomy<GearsEconomy>().GearChests)
         {
-            types.Add(c.Type);
-        }
-
-        if (types.Count == 0)
-        {
-            foreach (var row in Get.GearsEconomy.GearChests)
+            if (!types.Contains(row.Type))
             {
-                if (!types.Contains(row.Type))
-                {
-                    types.Add(row.Type);
-                }
+                types.Add(row.Type);
             }
         }
 
@@ -294,7 +284,7 @@ public sealed class ShopScreen : AbstractPopupBase
 
     private void SpawnGemCards(ShopArgs args)
     {
-        foreach (var item in Get.ViewVars.ActiveIapItems.Value)
+        foreach (var item in MonetizationViewVars.Current.ActiveIapItems.Value)
         {
             if (item.BundleType != BundleType.Gem)
             {

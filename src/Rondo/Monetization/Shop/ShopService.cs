@@ -1,10 +1,11 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Platform;
 using Rondo.UI;
+
+using Rondo.Persistence.Economy;
 
 namespace Rondo.Monetization;
 
@@ -42,7 +43,7 @@ public sealed class ShopService : Service
     private void BuildPacks()
     {
         SoftCurrencyItems.Clear();
-        foreach (var row in Get.ShopEconomy.SoftCurrencyEconomy)
+        foreach (var row in EconomyUtils.GetEconomy<ShopEconomy>().SoftCurrencyEconomy)
         {
             var origin = new SoftCurrencyItemOrigin(row);
             if (row.AdsPerDay != 0 && _cooldownAdService != null)
@@ -98,7 +99,7 @@ public sealed class ShopService : Service
     {
         var ads = ServiceLocator.GetAllDerivedFrom<IRewardedVideoService>().FirstOrDefault();
         var origin = e.Origin.CooldownAdOrigin;
-        if (ads == null || origin == null || !Get.ViewVars.IsRewardedVideoAvailable.Value || origin.AdsTimer.Value > 0 || origin.Model.AdsUsed >= origin.MaxCountPerDay)
+        if (ads == null || origin == null || !MonetizationViewVars.IsRewardedVideoAvailable.Value || origin.AdsTimer.Value > 0 || origin.Model.AdsUsed >= origin.MaxCountPerDay)
         {
             return;
         }
