@@ -7,14 +7,16 @@ using Rondo.Engine;
 namespace Rondo.Bench;
 
 /// <summary>
-/// One simulated minute (3,600 frames of 1/60 s, 3,000 physics steps) of a 40-ball fight, headless: 20 heroes of
+/// One simulated minute (3,600 frames of 1/60 s, 3,000 physics steps) of a 40-ball fight, drawn through the
+/// battle camera to a counting null device (<see cref="NullGraphics"/>) so drawing's cost is measured: 20 heroes of
 /// mixed weapon kinds against 20 enemies of the campaign, on a level template from the built-in data. Every ball's
 /// health is raised so that all 40 stay on the field for the whole minute, which keeps the load steady: weapons
 /// spin, strike, clash and grow, ranged weapons fire bursts, balls freeze, poison and slices tick.
 /// The benchmark's own figure is the whole minute; probes around the physics world's step split each frame into
 /// physics (the solver, transform sync and write-back, and the dispatch of contacts, which runs the weapons' and
-/// projectiles' contact rules) and the rest of the frame (the battle's per-frame logic and the engine around it),
-/// and count the bytes allocated per frame once the fight is under way; they are printed after each iteration.
+/// projectiles' contact rules) and the rest of the frame (the battle's per-frame logic, drawing and the engine
+/// around it), and count the bytes allocated per frame once the fight is under way, with and without Aether's own
+/// step (its solver allocates as it sees fit); they are printed after each iteration.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -50,6 +52,7 @@ public class BattleBenchmarks
             DataDirectory = _dir,
             Clock = new FakeClock(),
             Seed = 11,
+            Graphics = new NullGraphics(540, 960),
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
         _host.Scenes.RegisterBuilder("Battle", _ =>
@@ -64,7 +67,6 @@ public class BattleBenchmarks
             Heroes = HeroKinds.ToList(),
             HeroLevel = 10,
             EnemyIds = EnemyIds.ToList(),
-            WithCamera = false,
         });
         for (int i = 0; i < 6; i++)
         {
@@ -119,7 +121,7 @@ public class BattleBenchmarks
         double physicsMs = p.PhysicsTicks * 1000.0 / Stopwatch.Frequency / Frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// Battle frame: {frameMs:0.000} ms = physics {physicsMs:0.000} ms + battle logic and engine {frameMs - physicsMs:0.000} ms; " +
-            $"steady frames allocate {p.SteadyBytesPerFrame:0} B (physics {p.PhysicsBytes / (double)Frames:0} B); balls on the field at the end: {BattleLevelVars.Current.HeroesOnLevel.Count + BattleLevelVars.Current.EnemiesOnLevel.Count}"));
+            $"steady frames allocate {p.SteadyBytesPerFrame:0} B, {p.SteadyBytesPerFrame - p.SteadySolverBytesPerFrame:0} B outside Aether's step (physics phase {p.PhysicsBytes / (double)Frames:0} B); balls on the field at the end: {BattleLevelVars.Current.HeroesOnLevel.Count + BattleLevelVars.Current.EnemiesOnLevel.Count}"));
         string dir = _dir!;
         _host!.Dispose();
         _host = null;
@@ -152,9 +154,20 @@ public class BattleBenchmarks
             return probe;
         }
 
-        public void BeginSteady() => _steadyStart = GC.GetAllocatedBytesForCurrentThread();
+        public double SteadySolverBytesPerFrame;
+        private long _solverStart;
 
-        public void EndSteady(int frames) => SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _steadyStart) / (double)frames;
+        public void BeginSteady()
+        {
+            _solverStart = PhysicsWorld.Current.SolverBytes;
+            _steadyStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void EndSteady(int frames)
+        {
+            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _steadyStart) / (double)frames;
+            SteadySolverBytesPerFrame = (PhysicsWorld.Current.SolverBytes - _solverStart) / (double)frames;
+        }
 
         private sealed class Edge : IFrameSystem
         {

@@ -71,11 +71,21 @@ public sealed class EngineOptions
 
 /// <summary>
 /// The running engine: objects, scenes, templates, time, routines, the main-thread context, preferences,
-/// input and the frame loop. One runs at a time (<see cref="Current"/>); tests make a fresh one each.
+/// input, its sprite and sorting-layer tables, its random stream and the frame loop. One runs at a time on a
+/// thread (<see cref="Current"/>), so tests on different threads each run their own; tests make a fresh one each.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
+    [ThreadStatic]
+    private static EngineHost? _onThread;
+
+    // The engine of the code that started this work: flows to threads, tasks and timers started from it.
+    private static readonly AsyncLocal<EngineHost?> _flowing = new();
+
     private readonly List<IFrameSystem> _systems = new();
+    // The systems in order as the frame walks them; rebuilt only when one is added or removed, so a system
+    // added or removed during a phase takes effect from the next phase on.
+    private IFrameSystem[] _frameSystems = Array.Empty<IFrameSystem>();
     private readonly SynchronizationContext? _previousContext;
     private float _fixedAccumulator;
     private bool _shutDown;
@@ -83,13 +93,14 @@ public sealed class EngineHost : IDisposable
 
     public EngineHost(EngineOptions options)
     {
-        if (Current != null)
+        if (_onThread is { _disposed: false })
         {
             throw new InvalidOperationException("An engine is already running; dispose it first.");
         }
 
         Options = options;
-        Current = this;
+        _onThread = this;
+        _flowing.Value = this;
         Directory.CreateDirectory(options.DataDirectory);
         Clock = options.Clock ?? new SystemClock();
         Time = new GameTime(Clock);
@@ -107,22 +118,34 @@ public sealed class EngineHost : IDisposable
         App = new AppSettings(options.Version, options.Identifier, options.DataDirectory, options.UrlOpener ?? new DesktopUrlOpener());
         App.SetScreen(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         Cameras = new CameraRegistry();
-        Renderers = new RendererRegistry();
-        if (options.Seed is int seed)
-        {
-            Rng.Seed(seed);
-        }
-        else
-        {
-            Rng.Reseed();
-        }
+        SortingLayers = new SortingLayerTable(Engine.SortingLayers.Loose);
+        Renderers = new RendererRegistry(SortingLayers);
+        Sprites = new SpriteTable(SpriteLibrary.Loose);
+        Random = new RandomStream(options.Seed);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         App.IsPlaying = true;
     }
 
-    public static EngineHost? Current { get; private set; }
+    /// <summary>
+    /// The engine running on this thread, else the engine of the code that started this work (a thread, task or
+    /// timer started while it ran); null elsewhere, so that tests running side by side each see only their own.
+    /// </summary>
+    public static EngineHost? Current
+    {
+        get
+        {
+            var own = _onThread;
+            if (own is { _disposed: false })
+            {
+                return own;
+            }
+
+            var flowing = _flowing.Value;
+            return flowing is { _disposed: false } ? flowing : null;
+        }
+    }
 
     public static EngineHost RequireCurrent() =>
         Current ?? throw new InvalidOperationException("No engine is running.");
@@ -155,6 +178,15 @@ public sealed class EngineHost : IDisposable
 
     public AppSettings App { get; }
 
+    /// <summary>This engine's sprites (what <see cref="SpriteLibrary"/> reaches while it runs).</summary>
+    public SpriteTable Sprites { get; }
+
+    /// <summary>This engine's sorting layers (what the static <see cref="Engine.SortingLayers"/> reaches while it runs).</summary>
+    public SortingLayerTable SortingLayers { get; }
+
+    /// <summary>This engine's random draws (what <see cref="Rng"/> reaches while it runs).</summary>
+    public RandomStream Random { get; }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Counts changes of children anywhere (the UI re-sorts its draw order when it moves).</summary>
@@ -170,13 +202,37 @@ public sealed class EngineHost : IDisposable
 
     public void AddSystem(IFrameSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable: systems of one order keep the order they were added in.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
+
+        _systems.Insert(at, system);
+        _frameSystems = _systems.ToArray();
     }
 
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public void RemoveSystem(IFrameSystem system)
+    {
+        if (_systems.Remove(system))
+        {
+            _frameSystems = _systems.ToArray();
+        }
+    }
 
-    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _frameSystems)
+        {
+            if (s is T found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Loads the first scene between the two start-up hooks.</summary>
     public void Boot(string firstScene)
@@ -197,9 +253,16 @@ public sealed class EngineHost : IDisposable
 
         Input.BeginFrame();
         InputSource.Read(Input);
-        foreach (var s in _systems.ToArray())
+        foreach (var s in _frameSystems)
         {
-            Guard(s.AfterInput);
+            try
+            {
+                s.AfterInput();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         Live.RunPendingStarts();
@@ -215,7 +278,7 @@ public sealed class EngineHost : IDisposable
             try
             {
                 Live.Walk(static c => c.FixedUpdate());
-                foreach (var s in _systems.ToArray())
+                foreach (var s in _frameSystems)
                 {
                     s.FixedStep(step);
                 }
@@ -242,15 +305,29 @@ public sealed class EngineHost : IDisposable
 
         Routines.Tick();
 
-        foreach (var s in _systems.ToArray())
+        foreach (var s in _frameSystems)
         {
-            Guard(s.Tick);
+            try
+            {
+                s.Tick();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         Live.Walk(static c => c.LateUpdate());
-        foreach (var s in _systems.ToArray())
+        foreach (var s in _frameSystems)
         {
-            Guard(s.AfterLateUpdate);
+            try
+            {
+                s.AfterLateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         Draw();
@@ -300,9 +377,16 @@ public sealed class EngineHost : IDisposable
             Lifecycle.Guard(c, static x => x.OnApplicationQuit());
         }
 
-        foreach (var s in _systems.ToArray())
+        foreach (var s in _frameSystems)
         {
-            Guard(s.Shutdown);
+            try
+            {
+                s.Shutdown();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         Routines.StopAll();
@@ -324,10 +408,16 @@ public sealed class EngineHost : IDisposable
             SynchronizationContext.SetSynchronizationContext(_previousContext);
         }
 
-        if (ReferenceEquals(Current, this))
+        if (ReferenceEquals(_onThread, this))
         {
-            Current = null;
+            _onThread = null;
         }
+
+        if (ReferenceEquals(_flowing.Value, this))
+        {
+            _flowing.Value = null;
+        }
+
     }
 
     internal void NoteHierarchyChange() => HierarchyVersion++;
@@ -346,7 +436,7 @@ public sealed class EngineHost : IDisposable
         try
         {
             Renderers.Draw(g, Cameras);
-            foreach (var s in _systems.ToArray())
+            foreach (var s in _frameSystems)
             {
                 s.Draw(g);
             }
@@ -358,18 +448,6 @@ public sealed class EngineHost : IDisposable
         finally
         {
             g.EndFrame();
-        }
-    }
-
-    private static void Guard(Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
         }
     }
 }

@@ -208,7 +208,14 @@ public sealed class AudioSystem : IFrameSystem
         }
 
         Music.Update(deltaTime);
-        Guard(Device.Update);
+        try
+        {
+            Device.Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     internal AudioVoice? Start(AudioClip clip, AudioMixerGroup? output, bool loop, AudioSource? source, float volume, float pitch)
@@ -292,7 +299,14 @@ public sealed class AudioSystem : IFrameSystem
         {
             v.PushedGain = gain;
             v.PushedPitch = pitch;
-            Guard(() => Device.SetVoice(v.DeviceVoice, gain, pitch));
+            try
+            {
+                Device.SetVoice(v.DeviceVoice, gain, pitch);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 

@@ -125,9 +125,14 @@ public sealed class MusicStream
             {
                 _pushedGain = gain;
                 _pushedPaused = IsPaused;
-                int s = _stream;
-                bool paused = IsPaused;
-                AudioSystem.Guard(() => _system.Device.SetStream(s, gain, paused));
+                try
+                {
+                    _system.Device.SetStream(_stream, gain, IsPaused);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
     }

@@ -175,6 +175,9 @@ public sealed class RoutineScheduler
     private readonly GameTime _time;
     private readonly List<Routine> _running = new();
     private List<Routine> _endOfFrame = new();
+    private List<Routine> _spareEndOfFrame = new();
+    private readonly List<Routine> _tickBatch = new();
+    private bool _ticking;
 
     internal RoutineScheduler(GameTime time) => _time = time;
 
@@ -209,11 +212,32 @@ public sealed class RoutineScheduler
             return;
         }
 
-        foreach (var routine in _running.ToArray())
+        // Steps may start or stop routines: walk a copy, kept between frames (a fresh one if a step ticks again).
+        var batch = _ticking ? new List<Routine>(_running) : _tickBatch;
+        if (!_ticking)
         {
-            if (routine.IsRunning && routine.Wait != Routine.WaitKind.EndOfFrame && routine.ReadyInFramePass(_time))
+            batch.AddRange(_running);
+        }
+
+        bool outer = !_ticking;
+        _ticking = true;
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
             {
-                routine.Step(_time);
+                var routine = batch[i];
+                if (routine.IsRunning && routine.Wait != Routine.WaitKind.EndOfFrame && routine.ReadyInFramePass(_time))
+                {
+                    routine.Step(_time);
+                }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _ticking = false;
+                batch.Clear();
             }
         }
     }
@@ -225,14 +249,24 @@ public sealed class RoutineScheduler
             return;
         }
 
+        // Routines that wait for the end of the frame again go to the other list, for the next frame.
         var batch = _endOfFrame;
-        _endOfFrame = new List<Routine>();
-        foreach (var routine in batch)
+        _endOfFrame = _spareEndOfFrame.Count == 0 && !ReferenceEquals(_spareEndOfFrame, batch) ? _spareEndOfFrame : new List<Routine>();
+        try
         {
-            if (routine.IsRunning && routine.Wait == Routine.WaitKind.EndOfFrame)
+            for (int i = 0; i < batch.Count; i++)
             {
-                routine.Step(_time);
+                var routine = batch[i];
+                if (routine.IsRunning && routine.Wait == Routine.WaitKind.EndOfFrame)
+                {
+                    routine.Step(_time);
+                }
             }
+        }
+        finally
+        {
+            batch.Clear();
+            _spareEndOfFrame = batch;
         }
     }
 

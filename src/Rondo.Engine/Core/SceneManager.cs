@@ -186,7 +186,12 @@ public sealed class SceneManager
         }
 
         int frame = _host.Time.FrameCount;
-        var ready = _pending.Where(op => op.RequestedFrame < frame).ToList();
+        var ready = ReadyOperations(frame);
+        if (ready == null)
+        {
+            return;
+        }
+
         foreach (var op in ready)
         {
             _pending.Remove(op);
@@ -224,6 +229,21 @@ public sealed class SceneManager
     }
 
     internal bool HasPending => _pending.Count > 0;
+
+    /// <summary>The operations requested before <paramref name="frame"/>, in request order; null when there are none.</summary>
+    private List<SceneOperation>? ReadyOperations(int frame)
+    {
+        List<SceneOperation>? ready = null;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].RequestedFrame < frame)
+            {
+                (ready ??= new List<SceneOperation>()).Add(_pending[i]);
+            }
+        }
+
+        return ready;
+    }
 
     /// <summary>Runs <paramref name="build"/> with new objects held aside (inactive), and returns the roots it made.</summary>
     internal List<SceneObject> BuildDetached(Action build)

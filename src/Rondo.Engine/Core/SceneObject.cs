@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Rondo.Engine;
 
 /// <summary>
@@ -43,7 +45,20 @@ public sealed class SceneObject : EngineObject
     public string Name { get; set; }
 
     /// <summary>Physics and camera layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                Transform.NotePlacementChange();
+            }
+        }
+    }
+
+    private int _layer;
 
     public string Tag { get; set; } = Untagged;
 
@@ -277,9 +292,19 @@ public sealed class SceneObject : EngineObject
 
         _destroying = true;
         RefreshActivity();
-        foreach (var child in _transform.ChildList.ToArray())
+        // Hooks may change the list: walk a copy, rented for the walk.
+        var children = RentCopy(_transform.ChildList, out int childCount);
+        try
         {
-            child.SceneObject.DestroyNow(detach: false);
+            for (int i = 0; i < childCount; i++)
+            {
+                var child = children[i];
+                child.SceneObject.DestroyNow(detach: false);
+            }
+        }
+        finally
+        {
+            Return(children, childCount);
         }
 
         for (int i = _components.Count - 1; i >= 0; i--)
@@ -358,52 +383,92 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = now;
         if (now)
         {
-            foreach (var c in _components.ToArray())
+            // Hooks may change the list: walk a copy, rented for the walk.
+            var components = RentCopy(_components, out int componentCount);
+            try
             {
-                if (!_activeInHierarchy)
+                for (int i = 0; i < componentCount; i++)
                 {
-                    break;
-                }
+                    var c = components[i];
+                    if (!_activeInHierarchy)
+                    {
+                        break;
+                    }
 
-                if (c.IsDestroyed)
-                {
-                    continue;
-                }
+                    if (c.IsDestroyed)
+                    {
+                        continue;
+                    }
 
-                if (!c.Awoken)
-                {
-                    Lifecycle.Awake(c);
-                }
+                    if (!c.Awoken)
+                    {
+                        Lifecycle.Awake(c);
+                    }
 
-                if (_activeInHierarchy && c.Enabled && !c.IsDestroyed)
-                {
-                    Lifecycle.Enable(c);
+                    if (_activeInHierarchy && c.Enabled && !c.IsDestroyed)
+                    {
+                        Lifecycle.Enable(c);
+                    }
                 }
             }
-
-            foreach (var child in _transform.ChildList.ToArray())
+            finally
             {
-                if (!_activeInHierarchy)
-                {
-                    break;
-                }
+                Return(components, componentCount);
+            }
 
-                child.SceneObject.RefreshActivity();
+            // Hooks may change the list: walk a copy, rented for the walk.
+            var children = RentCopy(_transform.ChildList, out int childCount);
+            try
+            {
+                for (int i = 0; i < childCount; i++)
+                {
+                    var child = children[i];
+                    if (!_activeInHierarchy)
+                    {
+                        break;
+                    }
+
+                    child.SceneObject.RefreshActivity();
+                }
+            }
+            finally
+            {
+                Return(children, childCount);
             }
         }
         else
         {
-            foreach (var c in _components.ToArray())
+            // Hooks may change the list: walk a copy, rented for the walk.
+            var components = RentCopy(_components, out int componentCount);
+            try
             {
-                if (c.EnableInvoked)
+                for (int i = 0; i < componentCount; i++)
                 {
-                    Lifecycle.Disable(c);
+                    var c = components[i];
+                    if (c.EnableInvoked)
+                    {
+                        Lifecycle.Disable(c);
+                    }
                 }
             }
-
-            foreach (var child in _transform.ChildList.ToArray())
+            finally
             {
-                child.SceneObject.RefreshActivity();
+                Return(components, componentCount);
+            }
+
+            // Hooks may change the list: walk a copy, rented for the walk.
+            var children = RentCopy(_transform.ChildList, out int childCount);
+            try
+            {
+                for (int i = 0; i < childCount; i++)
+                {
+                    var child = children[i];
+                    child.SceneObject.RefreshActivity();
+                }
+            }
+            finally
+            {
+                Return(children, childCount);
             }
         }
     }
@@ -436,4 +501,18 @@ public sealed class SceneObject : EngineObject
     }
 
     public override string ToString() => Name;
+
+    private static T[] RentCopy<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Return<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        ArrayPool<T>.Shared.Return(copy);
+    }
 }

@@ -383,8 +383,21 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// Counts placement changes (position, rotation, scale, parent) and layer changes of objects on this thread,
+    /// so that a physics query can tell whether the world needs bringing up to date. Each engine runs on its own
+    /// thread, so the count is kept per thread.
+    /// </summary>
+    internal static int PlacementChanges => _placementChanges;
+
+    [ThreadStatic]
+    private static int _placementChanges;
+
+    internal static void NotePlacementChange() => _placementChanges++;
+
     protected void MarkDirty()
     {
+        _placementChanges++;
         HasChanged = true;
         _worldDirty = true;
         OnPlacementChanged();

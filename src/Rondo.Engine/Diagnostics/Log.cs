@@ -47,6 +47,7 @@ public static class Log
     private static int _ringCount;
     private static readonly List<ILogSink> Sinks = new();
     private static readonly List<LogCapture> Captures = new();
+    private static readonly AsyncLocal<LogCapture[]?> FlowingCaptures = new();
 
     /// <summary>Lines below this level are kept in the ring but not printed.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -98,9 +99,15 @@ public static class Log
             sink.Write(entry);
         }
 
-        foreach (var capture in captures)
+        if (captures.Length > 0)
         {
-            capture.Add(entry);
+            foreach (var capture in CapturesFor())
+            {
+                if (!capture.Ended)
+                {
+                    capture.Add(entry);
+                }
+            }
         }
 
         Written?.Invoke(entry);
@@ -146,7 +153,11 @@ public static class Log
         }
     }
 
-    /// <summary>Collects every line written until the capture is disposed.</summary>
+    /// <summary>
+    /// Collects every line written until the capture is disposed by the code that made it: on its thread and on
+    /// the threads, tasks, timers and pool work started from it. Lines of code running beside it on other threads
+    /// (another test) are not collected.
+    /// </summary>
     public static LogCapture Capture()
     {
         var capture = new LogCapture();
@@ -155,6 +166,8 @@ public static class Log
             Captures.Add(capture);
         }
 
+        var flowing = FlowingCaptures.Value;
+        FlowingCaptures.Value = flowing == null ? new[] { capture } : flowing.Append(capture).ToArray();
         return capture;
     }
 
@@ -164,7 +177,17 @@ public static class Log
         {
             Captures.Remove(capture);
         }
+
+        var flowing = FlowingCaptures.Value;
+        if (flowing != null && Array.IndexOf(flowing, capture) >= 0)
+        {
+            var rest = flowing.Where(c => !ReferenceEquals(c, capture)).ToArray();
+            FlowingCaptures.Value = rest.Length == 0 ? null : rest;
+        }
     }
+
+    /// <summary>The captures the calling code is inside of (see <see cref="Capture"/>).</summary>
+    private static LogCapture[] CapturesFor() => FlowingCaptures.Value ?? Array.Empty<LogCapture>();
 }
 
 public sealed class LogCapture : IDisposable
@@ -179,7 +202,13 @@ public sealed class LogCapture : IDisposable
     public bool Contains(string fragment, LogLevel? level = null) =>
         _entries.Any(e => (level == null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
 
+    internal bool Ended { get; private set; }
+
     internal void Add(LogEntry entry) => _entries.Enqueue(entry);
 
-    public void Dispose() => Log.EndCapture(this);
+    public void Dispose()
+    {
+        Ended = true;
+        Log.EndCapture(this);
+    }
 }

@@ -23,6 +23,9 @@ public sealed class Body2D : Component
     private float _pendingAngularVelocity;
 
     internal Body? Native;
+
+    /// <summary>The native body of an earlier enable, out of the world and without fixtures, kept to be used again.</summary>
+    internal Body? SpareNative;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Attached = new();
     internal int Index = -1;

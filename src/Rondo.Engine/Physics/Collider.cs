@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Rondo.Engine;
@@ -16,6 +17,15 @@ public abstract class Collider : Component
     private PhysicsMaterial _material = PhysicsMaterial.Default;
 
     internal readonly List<Fixture> Fixtures = new();
+
+    // The fixtures last taken off, kept to be put back as they are when the collider attaches again unchanged
+    // (a pooled object switched off and on), with what they were built from.
+    internal readonly List<Fixture> SpareFixtures = new();
+    internal int ShapeVersion;
+    internal int BakedVersion;
+    internal int SpareVersion;
+    internal Vector3 SpareScale;
+    internal Matrix3x2 SpareRelative;
     internal PhysicsWorld? World;
     internal Body2D? Owner;
     internal Body? StaticBody;
@@ -27,6 +37,7 @@ public abstract class Collider : Component
     internal Vector2 StaticPosition;
     internal float StaticRotation;
     internal HashSet<Collider>? Ignored;
+    private List<(Fixture Fixture, DistanceProxy Proxy)>? _proxies;
 
     /// <summary>A sensor reports enter and exit as triggers and never pushes.</summary>
     public bool IsSensor
@@ -121,18 +132,51 @@ public abstract class Collider : Component
     internal Fixture AddFixture(Body body, nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
     {
         var f = body.CreateFixture(shape);
+        ConfigureFixture(f);
+        Fixtures.Add(f);
+        return f;
+    }
+
+    /// <summary>
+    /// The distance proxy of one of this collider's single-child fixtures, made on first use and kept while the
+    /// fixture lives (the physics library builds a new outline array for every proxy).
+    /// </summary>
+    internal DistanceProxy ProxyOf(Fixture fixture)
+    {
+        var proxies = _proxies ??= new List<(Fixture, DistanceProxy)>(1);
+        for (int i = 0; i < proxies.Count; i++)
+        {
+            if (ReferenceEquals(proxies[i].Fixture, fixture))
+            {
+                return proxies[i].Proxy;
+            }
+        }
+
+        var proxy = new DistanceProxy(fixture.Shape, 0);
+        proxies.Add((fixture, proxy));
+        return proxy;
+    }
+
+    /// <summary>Drops the kept proxies (the fixtures are being built anew).</summary>
+    internal void ForgetProxies() => _proxies?.Clear();
+
+    /// <summary>Gives a fixture just added to a body this collider's sensor switch, material and tag.</summary>
+    internal void ConfigureFixture(Fixture f)
+    {
         f.IsSensor = _isSensor;
         f.Friction = _material.Friction;
         f.Restitution = _material.Bounciness;
         f.Tag = this;
-        Fixtures.Add(f);
-        return f;
     }
 
     internal float Density => _isSensor ? 0f : 1f;
 
     /// <summary>Called by subclasses when a property of the shape changes; the fixtures are rebuilt now.</summary>
-    protected void ShapeChanged() => World?.Rebuild(this);
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        World?.Rebuild(this);
+    }
 
     internal override void EngineEnable(EngineHost host) => PhysicsWorld.Of(host).AddCollider(this);
 

@@ -11,9 +11,31 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Rondo.Engine;
 
-/// <summary>Overlap, point, closest-point and ray queries of the world.</summary>
+/// <summary>
+/// Overlap, point, closest-point and ray queries of the world. A query brings the world up to date only when
+/// something moved, was added or changed layer since the last time (<see cref="SyncIfChanged"/>), and reports
+/// through delegates made once per world, its state in fields, so that a query allocates nothing.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
+    private QueryReportFixtureDelegate? _overlapCircleReport;
+    private QueryReportFixtureDelegate? _overlapPointReport;
+    private RayCastReportFixtureDelegate? _rayReport;
+    private readonly CircleShape _probeCircle = new(1e-4f, 0f);
+    private List<Collider>? _queryResults;
+    private int _queryMask;
+    private DistanceProxy _queryProxy;
+    private ATransform _queryTransform;
+    private AVector2 _queryPoint;
+    private float _rayLength;
+    private bool _rayAll;
+    private bool _rayAny;
+    private RaycastHit2D _rayBest;
+    private List<RaycastHit2D>? _rayHits;
+    private int _syncedPlacements = -1;
+    private DistanceProxy _pointProxy;
+    private bool _hasPointProxy;
+
     /// <summary>Every collider overlapping the circle, sensors included unless <see cref="QueriesHitTriggers"/> is off.</summary>
     public int OverlapCircle(Vector2 center, float radius, List<Collider> results, int layerMask = AllLayers)
     {
@@ -24,42 +46,23 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        SyncTransforms();
-        var probe = new CircleShape(MathF.Max(radius, 1e-4f), 0f);
-        var probeProxy = new DistanceProxy(probe, 0);
-        var probeTransform = new ATransform(new AVector2(center.X, center.Y), 0f);
+        SyncIfChanged();
+        _probeCircle.Radius = MathF.Max(radius, 1e-4f);
+        _queryProxy = new DistanceProxy(_probeCircle, 0);
+        _queryTransform = new ATransform(new AVector2(center.X, center.Y), 0f);
+        _queryResults = results;
+        _queryMask = layerMask;
         var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
         _found.Clear();
-        _native.QueryAABB(fixture =>
+        try
         {
-            if (Accept(fixture, layerMask) is not Collider c || _found.Contains(c))
-            {
-                return true;
-            }
+            _native.QueryAABB(_overlapCircleReport ??= ReportOverlapCircle, ref box);
+        }
+        finally
+        {
+            _queryResults = null;
+        }
 
-            fixture.Body.GetTransform(out var xf);
-            for (int child = 0; child < fixture.Shape.ChildCount; child++)
-            {
-                var input = new DistanceInput
-                {
-                    ProxyA = new DistanceProxy(fixture.Shape, child),
-                    ProxyB = probeProxy,
-                    TransformA = xf,
-                    TransformB = probeTransform,
-                    UseRadii = true,
-                };
-                var cache = new SimplexCache();
-                Distance.ComputeDistance(out var output, out cache, input);
-                if (output.Distance <= 1e-4f)
-                {
-                    _found.Add(c);
-                    results.Add(c);
-                    break;
-                }
-            }
-
-            return true;
-        }, ref box);
         return results.Count;
     }
 
@@ -73,40 +76,34 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        SyncTransforms();
-        var p = new AVector2(point.X, point.Y);
+        SyncIfChanged();
+        _queryPoint = new AVector2(point.X, point.Y);
+        _queryResults = results;
+        _queryMask = layerMask;
         var box = new AABB(new AVector2(point.X - 1e-4f, point.Y - 1e-4f), new AVector2(point.X + 1e-4f, point.Y + 1e-4f));
         _found.Clear();
-        _native.QueryAABB(fixture =>
+        try
         {
-            if (Accept(fixture, layerMask) is Collider c && !_found.Contains(c) && fixture.TestPoint(ref p))
-            {
-                _found.Add(c);
-                results.Add(c);
-            }
+            _native.QueryAABB(_overlapPointReport ??= ReportOverlapPoint, ref box);
+        }
+        finally
+        {
+            _queryResults = null;
+        }
 
-            return true;
-        }, ref box);
         return results.Count;
     }
 
     /// <summary>The nearest hit along the ray, within <paramref name="distance"/>.</summary>
     public bool Raycast(Vector2 origin, Vector2 direction, out RaycastHit2D hit, float distance = float.PositiveInfinity, int layerMask = AllLayers)
     {
-        hit = default;
-        RaycastHit2D best = default;
-        bool any = false;
-        CastRay(origin, direction, distance, layerMask, h =>
-        {
-            if (!any || h.Fraction < best.Fraction)
-            {
-                best = h;
-                any = true;
-            }
-
-            return h.Fraction;
-        });
-        hit = best;
+        _rayAll = false;
+        _rayAny = false;
+        _rayBest = default;
+        CastRay(origin, direction, distance, layerMask);
+        hit = _rayBest;
+        bool any = _rayAny;
+        _rayBest = default;
         return any;
     }
 
@@ -114,22 +111,115 @@ public sealed partial class PhysicsWorld
     public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         var hits = new List<RaycastHit2D>();
-        CastRay(origin, direction, distance, layerMask, h =>
+        _rayAll = true;
+        _rayHits = hits;
+        try
         {
-            int i = hits.FindIndex(x => ReferenceEquals(x.Collider, h.Collider));
-            if (i < 0)
-            {
-                hits.Add(h);
-            }
-            else if (h.Fraction < hits[i].Fraction)
-            {
-                hits[i] = h;
-            }
+            CastRay(origin, direction, distance, layerMask);
+        }
+        finally
+        {
+            _rayHits = null;
+        }
 
-            return 1f;
-        });
         hits.Sort(static (a, b) => a.Fraction.CompareTo(b.Fraction));
         return hits;
+    }
+
+    /// <summary>
+    /// Brings the world up to date for a query, unless nothing that a sync looks at (a placement, a parent, a
+    /// layer, a collider waiting for its body) has changed since the last one.
+    /// </summary>
+    internal void SyncIfChanged()
+    {
+        if (_pending.Count > 0 || _reattach || _syncedPlacements != Transform.PlacementChanges)
+        {
+            SyncTransforms();
+        }
+    }
+
+    private bool ReportOverlapCircle(Fixture fixture)
+    {
+        if (Accept(fixture, _queryMask) is not Collider c || _found.Contains(c))
+        {
+            return true;
+        }
+
+        fixture.Body.GetTransform(out var xf);
+        for (int child = 0; child < fixture.Shape.ChildCount; child++)
+        {
+            var input = new DistanceInput
+            {
+                ProxyA = fixture.Shape.ChildCount == 1 ? c.ProxyOf(fixture) : new DistanceProxy(fixture.Shape, child),
+                ProxyB = _queryProxy,
+                TransformA = xf,
+                TransformB = _queryTransform,
+                UseRadii = true,
+            };
+            var cache = new SimplexCache();
+            Distance.ComputeDistance(out var output, out cache, input);
+            if (output.Distance <= 1e-4f)
+            {
+                _found.Add(c);
+                _queryResults!.Add(c);
+                break;
+            }
+        }
+
+        return true;
+    }
+
+    private bool ReportOverlapPoint(Fixture fixture)
+    {
+        if (Accept(fixture, _queryMask) is Collider c && !_found.Contains(c) && fixture.TestPoint(ref _queryPoint))
+        {
+            _found.Add(c);
+            _queryResults!.Add(c);
+        }
+
+        return true;
+    }
+
+    private float ReportRay(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (Accept(fixture, _queryMask) is not Collider c)
+        {
+            return -1f;
+        }
+
+        var h = new RaycastHit2D(c, new Vector2(point.X, point.Y), new Vector2(normal.X, normal.Y), fraction * _rayLength, fraction);
+        if (!_rayAll)
+        {
+            if (!_rayAny || h.Fraction < _rayBest.Fraction)
+            {
+                _rayBest = h;
+                _rayAny = true;
+            }
+
+            return h.Fraction;
+        }
+
+        var hits = _rayHits!;
+        int i = -1;
+        for (int k = 0; k < hits.Count; k++)
+        {
+            if (ReferenceEquals(hits[k].Collider, h.Collider))
+            {
+                i = k;
+                break;
+            }
+        }
+
+        if (i < 0)
+        {
+            hits.Add(h);
+        }
+        else if (h.Fraction < hits[i].Fraction)
+        {
+            hits[i] = h;
+        }
+
+        return 1f;
     }
 
     internal Rect BoundsOf(Collider c)
@@ -160,7 +250,13 @@ public sealed partial class PhysicsWorld
             return c.Transform.Position2D;
         }
 
-        var probe = new DistanceProxy(new CircleShape(1e-5f, 0f), 0);
+        if (!_hasPointProxy)
+        {
+            _pointProxy = new DistanceProxy(new CircleShape(1e-5f, 0f), 0);
+            _hasPointProxy = true;
+        }
+
+        var probe = _pointProxy;
         var probeTransform = new ATransform(new AVector2(point.X, point.Y), 0f);
         float best = float.MaxValue;
         var bestPoint = point;
@@ -171,7 +267,7 @@ public sealed partial class PhysicsWorld
             {
                 var input = new DistanceInput
                 {
-                    ProxyA = new DistanceProxy(f.Shape, child),
+                    ProxyA = f.Shape.ChildCount == 1 ? c.ProxyOf(f) : new DistanceProxy(f.Shape, child),
                     ProxyB = probe,
                     TransformA = xf,
                     TransformB = probeTransform,
@@ -224,25 +320,19 @@ public sealed partial class PhysicsWorld
         return (layerMask & (1 << (c.SceneObject.Layer & 31))) == 0 ? null : c;
     }
 
-    private void CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask, Func<RaycastHit2D, float> report)
+    private void CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !(distance > 0) || direction.LengthSquared() < 1e-12f)
         {
             return;
         }
 
-        SyncTransforms();
+        SyncIfChanged();
         float length = MathF.Min(distance, MaxRayLength);
         var dir = Vector2.Normalize(direction);
         var end = origin + dir * length;
-        _native.RayCast((fixture, point, normal, fraction) =>
-        {
-            if (Accept(fixture, layerMask) is not Collider c)
-            {
-                return -1f;
-            }
-
-            return report(new RaycastHit2D(c, new Vector2(point.X, point.Y), new Vector2(normal.X, normal.Y), fraction * length, fraction));
-        }, new AVector2(origin.X, origin.Y), new AVector2(end.X, end.Y));
+        _rayLength = length;
+        _queryMask = layerMask;
+        _native.RayCast(_rayReport ??= ReportRay, new AVector2(origin.X, origin.Y), new AVector2(end.X, end.Y));
     }
 }

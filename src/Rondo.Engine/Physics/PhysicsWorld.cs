@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly World _native;
     private readonly List<Body2D> _bodies = new();
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _pending = new();
+    private List<Collider> _pending = new();
+    private List<Collider> _sparePending = new();
+    private bool _attaching;
     private readonly uint[] _layerMasks = new uint[32];
     private readonly Dictionary<long, Pair> _touching = new();
     private readonly Dictionary<long, Pair> _suspended = new();
@@ -87,6 +89,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     public int StepCount { get; private set; }
 
+    /// <summary>Bytes the physics library's own step has allocated so far (benchmarks set its garbage apart from ours).</summary>
+    public long SolverBytes { get; private set; }
+
     public int BodyCount => _bodies.Count;
 
     public int ColliderCount => _colliders.Count;
@@ -103,7 +108,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         SyncTransforms();
         ApplyGravity();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _native.Step(deltaTime);
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         WriteBack();
         EndSuspendedPairs();
@@ -193,6 +200,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// </summary>
     public void SyncTransforms()
     {
+        _syncedPlacements = Transform.PlacementChanges;
         if (_reattach)
         {
             _reattach = false;
@@ -208,13 +216,30 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         if (_pending.Count > 0)
         {
-            var pending = _pending.ToArray();
-            _pending.Clear();
-            foreach (var c in pending)
+            // Attaching may mark others pending: take the list and leave the spare in its place (a copy when
+            // this runs inside another attach).
+            var pending = _pending;
+            bool nested = _attaching;
+            _pending = nested ? new List<Collider>() : _sparePending;
+            _attaching = true;
+            try
             {
-                if (c.PendingAttach && ReferenceEquals(c.World, this))
+                for (int i = 0; i < pending.Count; i++)
                 {
-                    Attach(c);
+                    var c = pending[i];
+                    if (c.PendingAttach && ReferenceEquals(c.World, this))
+                    {
+                        Attach(c);
+                    }
+                }
+            }
+            finally
+            {
+                _attaching = nested;
+                pending.Clear();
+                if (!nested)
+                {
+                    _sparePending = pending;
                 }
             }
         }
@@ -265,7 +290,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var t = body.Transform;
         var p = t.Position2D;
         float r = t.Rotation;
-        var native = _native.CreateBody(new AVector2(p.X, p.Y), r * DegreesToRadians, NativeType(body));
+        var native = ReuseSpare(body, new AVector2(p.X, p.Y), r * DegreesToRadians)
+            ?? _native.CreateBody(new AVector2(p.X, p.Y), r * DegreesToRadians, NativeType(body));
         native.Tag = body;
         body.Native = native;
         body.World = this;
@@ -278,6 +304,29 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _reattach = true;
     }
 
+    /// <summary>
+    /// The body's native body of an earlier enable, put back into the world as a new one would be made (placed,
+    /// typed, then added, so it takes the same place in the world's order); null when there is none.
+    /// </summary>
+    private Body? ReuseSpare(Body2D body, AVector2 position, float rotation)
+    {
+        var spare = body.SpareNative;
+        body.SpareNative = null;
+        if (spare == null || spare.World != null || spare.FixtureList.Count > 0)
+        {
+            return null;
+        }
+
+        spare.ResetDynamics();
+        spare.Position = position;
+        spare.Rotation = rotation;
+        spare.BodyType = NativeType(body);
+        spare.SleepingAllowed = true;
+        spare.Awake = true;
+        _native.Add(spare);
+        return spare;
+    }
+
     internal void RemoveBody(Body2D body)
     {
         if (body.Native == null)
@@ -285,8 +334,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
-        foreach (var c in body.Attached.ToArray())
+        var attached = body.Attached;
+        for (int i = 0; i < attached.Count; i++)
         {
+            var c = attached[i];
             RemoveFixtures(c);
             c.Owner = null;
             MarkPending(c);
@@ -294,6 +345,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         body.Attached.Clear();
         _native.Remove(body.Native);
+        if (body.Native.FixtureList.Count == 0)
+        {
+            // A pooled object switched off and on again gets this body back instead of a new one.
+            body.SpareNative = body.Native;
+        }
+
         body.Native = null;
         body.World = null;
         body.ClearPendingMotion();
@@ -537,6 +594,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
             f.Body?.Remove(f);
         }
 
+        if (c.Fixtures.Count > 0)
+        {
+            c.SpareFixtures.Clear();
+            c.SpareFixtures.AddRange(c.Fixtures);
+            c.SpareVersion = c.BakedVersion;
+            c.SpareScale = c.BakedScale;
+            c.SpareRelative = c.BakedRelative;
+        }
+
         c.Fixtures.Clear();
     }
 
@@ -547,6 +613,26 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var scale = c.Transform.LossyScale;
         c.BakedScale = scale;
         c.BakedRelative = toBody;
+        var spare = c.SpareFixtures;
+        if (spare.Count > 0 && c.SpareVersion == c.ShapeVersion && c.SpareScale == scale && c.SpareRelative == toBody)
+        {
+            // Unchanged since they were taken off: the same fixtures go back, as new ones would be added.
+            for (int i = 0; i < spare.Count; i++)
+            {
+                var f = spare[i];
+                native.Add(f);
+                c.ConfigureFixture(f);
+                c.Fixtures.Add(f);
+            }
+
+            spare.Clear();
+            c.BakedVersion = c.ShapeVersion;
+            return;
+        }
+
+        spare.Clear();
+        c.ForgetProxies();
+        c.BakedVersion = c.ShapeVersion;
         c.BuildFixtures(native, toBody, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), this);
     }
 

@@ -78,9 +78,70 @@ internal sealed class CameraRegistry
         }
     }
 
-    public void Add(Camera c) => _cameras.Add(c);
+    private Camera[] _ordered = Array.Empty<Camera>();
+    private int[] _orderedDepths = Array.Empty<int>();
+    private bool _orderDirty;
 
-    public void Remove(Camera c) => _cameras.Remove(c);
+    public void Add(Camera c)
+    {
+        _cameras.Add(c);
+        _orderDirty = true;
+    }
 
-    public List<Camera> InDrawOrder() => _cameras.OrderBy(c => c.Depth).ToList();
+    public void Remove(Camera c)
+    {
+        if (_cameras.Remove(c))
+        {
+            _orderDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The cameras by ascending depth, ties in the order they were enabled. Kept between frames and rebuilt only
+    /// when a camera comes, goes or changes its depth; a rebuild makes a new array, so a walk of the old one
+    /// (a draw pass) is never disturbed.
+    /// </summary>
+    public IReadOnlyList<Camera> InDrawOrder()
+    {
+        if (!_orderDirty)
+        {
+            for (int i = 0; i < _ordered.Length; i++)
+            {
+                if (_ordered[i].Depth != _orderedDepths[i])
+                {
+                    _orderDirty = true;
+                    break;
+                }
+            }
+        }
+
+        if (_orderDirty)
+        {
+            _orderDirty = false;
+            var ordered = _cameras.ToArray();
+            var depths = new int[ordered.Length];
+            for (int i = 0; i < ordered.Length; i++)
+            {
+                depths[i] = ordered[i].Depth;
+            }
+
+            // Stable by depth, as the cameras were enabled.
+            var keys = new (int Depth, int Index)[ordered.Length];
+            for (int i = 0; i < ordered.Length; i++)
+            {
+                keys[i] = (depths[i], i);
+            }
+
+            Array.Sort(keys, ordered);
+            for (int i = 0; i < ordered.Length; i++)
+            {
+                depths[i] = ordered[i].Depth;
+            }
+
+            _ordered = ordered;
+            _orderedDepths = depths;
+        }
+
+        return _ordered;
+    }
 }

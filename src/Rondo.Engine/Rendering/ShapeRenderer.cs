@@ -132,8 +132,9 @@ public sealed class ShapeRenderer : Renderer
             return;
         }
 
-        var local = Shapes.RoundedRectangle(Offset, Size, corner, 6);
-        var pts = Map(ctx, m, local);
+        Span<Vector2> local = stackalloc Vector2[Shapes.RoundedRectanglePointCount(corner, 6)];
+        int count = Shapes.RoundedRectangle(local, Offset, Size, corner, 6);
+        var pts = Map(ctx, m, local[..count]);
         g.FillPolygon(pts, Color);
         if (OutlineWidth > 0)
         {
@@ -141,7 +142,7 @@ public sealed class ShapeRenderer : Renderer
         }
     }
 
-    private ReadOnlySpan<Vector2> Map(RenderContext ctx, Matrix3x2 m, Vector2[] local)
+    private ReadOnlySpan<Vector2> Map(RenderContext ctx, Matrix3x2 m, ReadOnlySpan<Vector2> local)
     {
         if (_scratch.Length < local.Length)
         {
@@ -185,35 +186,63 @@ public static class Shapes
         return pts;
     }
 
+    /// <summary>How many points <see cref="RoundedRectangle(Span{Vector2}, Vector2, Vector2, float, int)"/> writes.</summary>
+    public static int RoundedRectanglePointCount(float corner, int segmentsPerCorner) => corner <= 0 ? 4 : (segmentsPerCorner + 1) * 4;
+
     public static Vector2[] RoundedRectangle(Vector2 center, Vector2 size, float corner, int segmentsPerCorner)
+    {
+        var pts = new Vector2[RoundedRectanglePointCount(corner, segmentsPerCorner)];
+        RoundedRectangle(pts, center, size, corner, segmentsPerCorner);
+        return pts;
+    }
+
+    /// <summary>
+    /// Writes the outline of a rectangle with round corners into <paramref name="destination"/> (at least
+    /// <see cref="RoundedRectanglePointCount"/> long) and returns how many points it wrote; nothing is allocated.
+    /// </summary>
+    public static int RoundedRectangle(Span<Vector2> destination, Vector2 center, Vector2 size, float corner, int segmentsPerCorner)
     {
         var half = size * 0.5f;
         if (corner <= 0)
         {
-            return new[]
-            {
-                center + new Vector2(-half.X, -half.Y), center + new Vector2(half.X, -half.Y),
-                center + new Vector2(half.X, half.Y), center + new Vector2(-half.X, half.Y),
-            };
+            destination[0] = center + new Vector2(-half.X, -half.Y);
+            destination[1] = center + new Vector2(half.X, -half.Y);
+            destination[2] = center + new Vector2(half.X, half.Y);
+            destination[3] = center + new Vector2(-half.X, half.Y);
+            return 4;
         }
 
-        var pts = new List<Vector2>((segmentsPerCorner + 1) * 4);
-        var corners = new[]
+        int n = 0;
+        for (int k = 0; k < 4; k++)
         {
-            (new Vector2(half.X - corner, -half.Y + corner), -90f),
-            (new Vector2(half.X - corner, half.Y - corner), 0f),
-            (new Vector2(-half.X + corner, half.Y - corner), 90f),
-            (new Vector2(-half.X + corner, -half.Y + corner), 180f),
-        };
-        foreach (var (c, start) in corners)
-        {
+            var (c, start) = k switch
+            {
+                0 => (new Vector2(half.X - corner, -half.Y + corner), -90f),
+                1 => (new Vector2(half.X - corner, half.Y - corner), 0f),
+                2 => (new Vector2(-half.X + corner, half.Y - corner), 90f),
+                _ => (new Vector2(-half.X + corner, -half.Y + corner), 180f),
+            };
             for (int i = 0; i <= segmentsPerCorner; i++)
             {
                 float a = (start + 90f * i / segmentsPerCorner) * MathF.PI / 180f;
-                pts.Add(center + c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner);
+                destination[n++] = center + c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner;
             }
         }
 
-        return pts.ToArray();
+        return n;
+    }
+
+    /// <summary>Writes <paramref name="segments"/> points of the ellipse inscribed in <paramref name="bounds"/>, counter-clockwise from +x; returns how many.</summary>
+    public static int Ellipse(Span<Vector2> destination, Rect bounds, int segments)
+    {
+        var c = bounds.Center;
+        var half = bounds.Size * 0.5f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.PI * 2 / segments;
+            destination[i] = c + new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y);
+        }
+
+        return segments;
     }
 }

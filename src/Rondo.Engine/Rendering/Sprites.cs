@@ -51,8 +51,12 @@ public sealed class SpritePainter
     public void Line(Vector2 a, Vector2 b, float thickness, Color color) =>
         Graphics.Line(Map(a), Map(b), thickness * Scale, color * Tint);
 
-    public void RoundedRect(Vector2 center, Vector2 size, float corner, Color color) =>
-        Polygon(Shapes.RoundedRectangle(center, size, corner, 5), color);
+    public void RoundedRect(Vector2 center, Vector2 size, float corner, Color color)
+    {
+        Span<Vector2> outline = stackalloc Vector2[Shapes.RoundedRectanglePointCount(corner, 5)];
+        int count = Shapes.RoundedRectangle(outline, center, size, corner, 5);
+        Polygon(outline[..count], color);
+    }
 
     /// <summary>Triangles given three points each.</summary>
     public void Triangles(ReadOnlySpan<Vector2> vertices, Color color)
@@ -91,47 +95,98 @@ public sealed class SpritePainter
 /// <summary>
 /// The game's sprites: each an id (such as "icon_coin") with a drawing in its unit square and the aspect it
 /// prefers. Data names sprites by id; an unknown id draws a neutral placeholder and is logged once.
+/// Each engine has its own table (<see cref="EngineHost.Sprites"/>); this class reaches the running engine's,
+/// or, with none running, one kept for the calling code (its thread and the work it starts). What is registered
+/// while no engine runs stays visible to the engines that code starts later, under their own registrations.
 /// </summary>
 public static class SpriteLibrary
 {
-    private static readonly Dictionary<string, (Action<SpritePainter> Draw, float Aspect)> Drawings = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
-    private static readonly SpritePainter Painter = new();
+    private static readonly AsyncLocal<SpriteTable?> _loose = new();
 
-    public static IEnumerable<string> Ids => Drawings.Keys;
+    /// <summary>The running engine's table.</summary>
+    public static SpriteTable Table => EngineHost.Current?.Sprites ?? Loose;
+
+    /// <summary>The calling code's table for when no engine runs.</summary>
+    internal static SpriteTable Loose => _loose.Value ??= new SpriteTable(null);
+
+    public static IEnumerable<string> Ids => Table.Ids;
 
     /// <summary>Adds or replaces a sprite; <paramref name="aspect"/> is width over height.</summary>
-    public static void Register(string id, Action<SpritePainter> draw, float aspect = 1f)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(id);
-        Drawings[id] = (draw, aspect);
-    }
+    public static void Register(string id, Action<SpritePainter> draw, float aspect = 1f) => Table.Register(id, draw, aspect);
 
-    public static bool Exists(string? id) => id != null && Drawings.ContainsKey(id);
+    public static bool Exists(string? id) => Table.Exists(id);
 
-    public static float AspectOf(string id) => Drawings.TryGetValue(id, out var d) ? d.Aspect : 1f;
+    public static float AspectOf(string id) => Table.AspectOf(id);
 
     /// <summary>Draws the sprite filling an axis-aligned screen rectangle.</summary>
-    public static void Draw(IGraphics graphics, string? id, Rect rect, Color tint)
+    public static void Draw(IGraphics graphics, string? id, Rect rect, Color tint) => Table.Draw(graphics, id, rect, tint);
+
+    /// <summary>Draws the sprite through a unit-square-to-screen matrix (turned, scaled, placed).</summary>
+    public static void Draw(IGraphics graphics, string? id, Matrix3x2 unitToScreen, Color tint) => Table.Draw(graphics, id, unitToScreen, tint);
+}
+
+/// <summary>One engine's sprites, the painter that draws them, and the table of inline text sprites.</summary>
+public sealed class SpriteTable
+{
+    private readonly Dictionary<string, (Action<SpritePainter> Draw, float Aspect)> _drawings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly SpritePainter _painter = new();
+    private readonly SpriteTable? _fallback;
+    private string[] _textSprites = Array.Empty<string>();
+
+    /// <summary>A table that looks in <paramref name="fallback"/> for what it does not hold itself.</summary>
+    public SpriteTable(SpriteTable? fallback) => _fallback = fallback;
+
+    public IEnumerable<string> Ids => _fallback == null ? _drawings.Keys : _drawings.Keys.Union(_fallback.Ids, StringComparer.Ordinal);
+
+    /// <summary>The sprite ids of inline <c>&lt;sprite=N&gt;</c> tags, by index.</summary>
+    public IReadOnlyList<string> TextSprites => _textSprites.Length == 0 && _fallback != null ? _fallback.TextSprites : _textSprites;
+
+    public void SetTextSprites(params string[] spriteIds) => _textSprites = spriteIds.ToArray();
+
+    /// <summary>Adds or replaces a sprite; <paramref name="aspect"/> is width over height.</summary>
+    public void Register(string id, Action<SpritePainter> draw, float aspect = 1f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        _drawings[id] = (draw, aspect);
+    }
+
+    public bool Exists(string? id) => id != null && (_drawings.ContainsKey(id) || (_fallback?.Exists(id) ?? false));
+
+    public float AspectOf(string id) => TryGet(id, out var d) ? d.Aspect : 1f;
+
+    private bool TryGet(string id, out (Action<SpritePainter> Draw, float Aspect) drawing)
+    {
+        if (_drawings.TryGetValue(id, out drawing))
+        {
+            return true;
+        }
+
+        return _fallback != null && _fallback.TryGet(id, out drawing);
+    }
+
+    /// <summary>Draws the sprite filling an axis-aligned screen rectangle.</summary>
+    public void Draw(IGraphics graphics, string? id, Rect rect, Color tint)
     {
         var m = Matrix3x2.CreateScale(rect.Width, rect.Height) * Matrix3x2.CreateTranslation(rect.Center);
         Draw(graphics, id, m, tint);
     }
 
     /// <summary>Draws the sprite through a unit-square-to-screen matrix (turned, scaled, placed).</summary>
-    public static void Draw(IGraphics graphics, string? id, Matrix3x2 unitToScreen, Color tint)
+    public void Draw(IGraphics graphics, string? id, Matrix3x2 unitToScreen, Color tint)
     {
         if (string.IsNullOrEmpty(id))
         {
             return;
         }
 
-        Painter.Begin(graphics, unitToScreen, tint);
-        if (Drawings.TryGetValue(id, out var d))
+        var painter = _painter;
+        painter.Begin(graphics, unitToScreen, tint);
+        if (TryGet(id, out var d))
         {
             try
             {
-                d.Draw(Painter);
+                d.Draw(painter);
             }
             catch (Exception e)
             {
@@ -141,11 +196,11 @@ public static class SpriteLibrary
             return;
         }
 
-        if (Missing.Add(id))
+        if (_missing.Add(id))
         {
             Log.Warning($"Sprite '{id}' is not drawn by the game; a placeholder stands in.");
         }
 
-        Painter.RoundedRect(Vector2.Zero, new Vector2(0.8f, 0.8f), 0.15f, new Color(0.6f, 0.6f, 0.65f, 0.8f));
+        painter.RoundedRect(Vector2.Zero, new Vector2(0.8f, 0.8f), 0.15f, new Color(0.6f, 0.6f, 0.65f, 0.8f));
     }
 }

@@ -15,6 +15,7 @@ public sealed class TweenManager : IFrameSystem
     private readonly EngineHost _host;
     private readonly List<Tween> _active = new();
     private readonly List<Tween> _pending = new();
+    private readonly Stack<List<Tween>> _spareLists = new();
 
     public TweenManager(EngineHost host)
     {
@@ -140,105 +141,137 @@ public sealed class TweenManager : IFrameSystem
     public int Kill(object targetOrId, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int n = 0;
-        foreach (var t in Matching(targetOrId))
+        return ForEachMatching(targetOrId, complete, static (t, c) =>
         {
-            t.Kill(complete);
-            n++;
-        }
-
-        return n;
+            t.Kill(c);
+            return true;
+        });
     }
 
-    public int KillAll(bool complete = false)
+    public int KillAll(bool complete = false) => ForEachMatching(null, complete, static (t, c) =>
     {
-        int n = 0;
-        foreach (var t in Live().ToList())
-        {
-            t.Kill(complete);
-            n++;
-        }
-
-        return n;
-    }
+        t.Kill(c);
+        return true;
+    });
 
     public int Complete(object targetOrId)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int n = 0;
-        foreach (var t in Matching(targetOrId))
+        return ForEachMatching(targetOrId, false, static (t, _) =>
         {
-            if (!t.IsComplete)
+            if (t.IsComplete)
             {
-                t.Complete();
-                n++;
+                return false;
             }
-        }
 
-        return n;
+            t.Complete();
+            return true;
+        });
     }
 
     public int Pause(object targetOrId)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int n = 0;
-        foreach (var t in Matching(targetOrId))
+        return ForEachMatching(targetOrId, false, static (t, _) =>
         {
             t.Pause();
-            n++;
-        }
-
-        return n;
+            return true;
+        });
     }
 
     public int Play(object targetOrId)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int n = 0;
-        foreach (var t in Matching(targetOrId))
+        return ForEachMatching(targetOrId, false, static (t, _) =>
         {
             t.Play();
-            n++;
-        }
-
-        return n;
+            return true;
+        });
     }
 
     /// <summary>True when a live, unfinished tween has this target or id.</summary>
     public bool IsTweening(object targetOrId)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        return Matching(targetOrId).Any(t => !t.IsComplete);
+        return Any(_active, targetOrId) || Any(_pending, targetOrId);
+
+        static bool Any(List<Tween> list, object key)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (IsLive(t) && Matches(t, key) && !t.IsComplete)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     /// <summary>The live top-level tweens of a target or id.</summary>
     public IReadOnlyList<Tween> TweensOf(object targetOrId)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        return Matching(targetOrId);
+        var list = new List<Tween>();
+        Collect(targetOrId, list);
+        return list;
     }
 
     internal void AddPending(Tween tween) => _pending.Add(tween);
 
-    private List<Tween> Matching(object key) =>
-        Live().Where(t => ReferenceEquals(t.Target, key) || (t.Id != null && t.Id.Equals(key))).ToList();
+    private static bool IsLive(Tween t) => !t.IsKilled && !t.IsNested;
 
-    private IEnumerable<Tween> Live()
+    private static bool Matches(Tween t, object key) => ReferenceEquals(t.Target, key) || (t.Id != null && t.Id.Equals(key));
+
+    /// <summary>The live top-level tweens of a key (all of them for null), active ones first.</summary>
+    private void Collect(object? key, List<Tween> into)
     {
-        foreach (var t in _active)
+        for (int i = 0; i < _active.Count; i++)
         {
-            if (!t.IsKilled && !t.IsNested)
+            var t = _active[i];
+            if (IsLive(t) && (key == null || Matches(t, key)))
             {
-                yield return t;
+                into.Add(t);
             }
         }
 
-        foreach (var t in _pending)
+        for (int i = 0; i < _pending.Count; i++)
         {
-            if (!t.IsKilled && !t.IsNested)
+            var t = _pending[i];
+            if (IsLive(t) && (key == null || Matches(t, key)))
             {
-                yield return t;
+                into.Add(t);
             }
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> on each tween matching <paramref name="key"/> when the call began (a kill
+    /// callback may start or kill others), through a list kept for reuse; returns how many it counted.
+    /// </summary>
+    private int ForEachMatching(object? key, bool flag, Func<Tween, bool, bool> action)
+    {
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>();
+        try
+        {
+            Collect(key, list);
+            int n = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (action(list[i], flag))
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+        finally
+        {
+            list.Clear();
+            _spareLists.Push(list);
         }
     }
 }

@@ -206,50 +206,53 @@ public sealed class CanvasGroup : Component
     public static float EffectiveAlpha(Transform from)
     {
         float alpha = 1f;
-        Walk(from, g =>
+        for (Transform? t = from; t != null; t = t.Parent)
         {
-            alpha *= g._alpha;
-            return !g.IgnoreParentGroups;
-        });
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is CanvasGroup g && g.IsActiveAndEnabled)
+                {
+                    alpha *= g._alpha;
+                    if (g.IgnoreParentGroups)
+                    {
+                        return alpha;
+                    }
+                }
+            }
+        }
+
         return alpha;
     }
 
     /// <summary>False when an enabled group from the object up is not interactable.</summary>
-    public static bool AllowsInteraction(Transform from)
-    {
-        bool allowed = true;
-        Walk(from, g =>
-        {
-            allowed &= g.Interactable;
-            return allowed && !g.IgnoreParentGroups;
-        });
-        return allowed;
-    }
+    public static bool AllowsInteraction(Transform from) => Allows(from, raycasts: false);
 
     /// <summary>False when an enabled group from the object up lets raycasts through.</summary>
-    public static bool AllowsRaycasts(Transform from)
-    {
-        bool allowed = true;
-        Walk(from, g =>
-        {
-            allowed &= g.BlocksRaycasts;
-            return allowed && !g.IgnoreParentGroups;
-        });
-        return allowed;
-    }
+    public static bool AllowsRaycasts(Transform from) => Allows(from, raycasts: true);
 
-    private static void Walk(Transform from, Func<CanvasGroup, bool> visit)
+    private static bool Allows(Transform from, bool raycasts)
     {
         for (Transform? t = from; t != null; t = t.Parent)
         {
             var components = t.SceneObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is CanvasGroup g && g.IsActiveAndEnabled && !visit(g))
+                if (components[i] is CanvasGroup g && g.IsActiveAndEnabled)
                 {
-                    return;
+                    if (!(raycasts ? g.BlocksRaycasts : g.Interactable))
+                    {
+                        return false;
+                    }
+
+                    if (g.IgnoreParentGroups)
+                    {
+                        return true;
+                    }
                 }
             }
         }
+
+        return true;
     }
 }

@@ -52,6 +52,7 @@ public class Image : Graphic, ICanvasRaycastFilter
     private float _fillAmount = 1f;
     private Vector2[] _scratch = new Vector2[8];
     private Color[] _colors = new Color[8];
+    private Vector2[] _outline = new Vector2[48];
 
     /// <summary>A sprite id of <see cref="SpriteLibrary"/>; null draws the shape.</summary>
     public string? Sprite { get; set; }
@@ -202,15 +203,16 @@ public class Image : Graphic, ICanvasRaycastFilter
     private void DrawTurned(UIDrawContext ctx, Rect local, Color color, float grow)
     {
         var r = Grow(local, grow);
-        Vector2[] pts;
+        Span<Vector2> pts;
         if (Shape == ImageShape.Ellipse)
         {
             pts = EllipsePoints(r, 48);
         }
         else
         {
-            float radius = MathF.Min(CornerRadius + grow, MathF.Min(r.Width, r.Height) * 0.5f);
-            pts = Shapes.RoundedRectangle(r.Center, r.Size, MathF.Max(0, radius), 5);
+            float radius = MathF.Max(0, MathF.Min(CornerRadius + grow, MathF.Min(r.Width, r.Height) * 0.5f));
+            pts = Outline(Shapes.RoundedRectanglePointCount(radius, 5));
+            pts = pts[..Shapes.RoundedRectangle(pts, r.Center, r.Size, radius, 5)];
         }
 
         for (int i = 0; i < pts.Length; i++)
@@ -324,24 +326,27 @@ public class Image : Graphic, ICanvasRaycastFilter
             case FillMethod.Radial90:
             {
                 // Corner centres: lower-left, upper-left, upper-right, lower-right; each covers a quarter turn.
-                var corners = new[] { r.Min, new Vector2(r.XMin, r.YMax), r.Max, new Vector2(r.XMax, r.YMin) };
-                float[] low = { 0f, -90f, 180f, 90f };
-                return (corners[o], FillClockwise ? low[o] + 90f : low[o], 90f);
+                var corner = o switch { 0 => r.Min, 1 => new Vector2(r.XMin, r.YMax), 2 => r.Max, _ => new Vector2(r.XMax, r.YMin) };
+                float low = LowAngle(o);
+                return (corner, FillClockwise ? low + 90f : low, 90f);
             }
 
             case FillMethod.Radial180:
             {
                 // Edge midpoints: bottom, left, top, right; each covers a half turn facing inwards.
-                var mids = new[] { new Vector2(r.Center.X, r.YMin), new Vector2(r.XMin, r.Center.Y), new Vector2(r.Center.X, r.YMax), new Vector2(r.XMax, r.Center.Y) };
-                float[] low = { 0f, -90f, 180f, 90f };
-                return (mids[o], FillClockwise ? low[o] + 180f : low[o], 180f);
+                var mid = o switch
+                {
+                    0 => new Vector2(r.Center.X, r.YMin),
+                    1 => new Vector2(r.XMin, r.Center.Y),
+                    2 => new Vector2(r.Center.X, r.YMax),
+                    _ => new Vector2(r.XMax, r.Center.Y),
+                };
+                float low = LowAngle(o);
+                return (mid, FillClockwise ? low + 180f : low, 180f);
             }
 
             default:
-            {
-                float[] starts = { -90f, 0f, 90f, 180f };
-                return (r.Center, starts[o], 360f);
-            }
+                return (r.Center, o switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f }, 360f);
         }
     }
 
@@ -400,17 +405,23 @@ public class Image : Graphic, ICanvasRaycastFilter
         return Rect.FromCenter(r.Center, new Vector2(w, h));
     }
 
-    private static Vector2[] EllipsePoints(Rect r, int segments)
+    private static float LowAngle(int origin) => origin switch { 0 => 0f, 1 => -90f, 2 => 180f, _ => 90f };
+
+    /// <summary>The ellipse's points in the image's kept outline buffer (valid until the next outline).</summary>
+    private Span<Vector2> EllipsePoints(Rect r, int segments)
     {
-        var pts = new Vector2[segments];
-        var c = r.Center;
-        var half = r.Size * 0.5f;
-        for (int i = 0; i < segments; i++)
+        var pts = Outline(segments);
+        Shapes.Ellipse(pts, r, segments);
+        return pts;
+    }
+
+    private Span<Vector2> Outline(int count)
+    {
+        if (_outline.Length < count)
         {
-            float a = i * MathF.PI * 2 / segments;
-            pts[i] = c + new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y);
+            _outline = new Vector2[count];
         }
 
-        return pts;
+        return _outline.AsSpan(0, count);
     }
 }

@@ -72,18 +72,20 @@ public enum VerticalWrapMode
 /// <summary>
 /// The table that turns the index of an inline <c>&lt;sprite=N&gt;</c> tag into a sprite id of
 /// <see cref="SpriteLibrary"/>. The game sets it at start (0 the soft currency, 1 the hard currency, ...).
+/// It lives in the running engine's sprite table.
 /// </summary>
 public static class TextSprites
 {
-    private static string[] _ids = Array.Empty<string>();
+    public static IReadOnlyList<string> Ids => SpriteLibrary.Table.TextSprites;
 
-    public static IReadOnlyList<string> Ids => _ids;
-
-    public static void SetTable(params string[] spriteIds) => _ids = spriteIds.ToArray();
+    public static void SetTable(params string[] spriteIds) => SpriteLibrary.Table.SetTextSprites(spriteIds);
 
     /// <summary>The sprite id of an index; an index outside the table gives a placeholder id (drawn as the missing-sprite box).</summary>
-    public static string IdFor(int index) =>
-        index >= 0 && index < _ids.Length ? _ids[index] : "text_sprite_" + index.ToString(CultureInfo.InvariantCulture);
+    public static string IdFor(int index)
+    {
+        var ids = Ids;
+        return index >= 0 && index < ids.Count ? ids[index] : "text_sprite_" + index.ToString(CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>What a text layout is asked for.</summary>

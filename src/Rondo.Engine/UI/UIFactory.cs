@@ -12,11 +12,12 @@ public static class UIFactory
     /// <summary>The down-pointing chevron of dropdowns, drawn in the sprite's unit square.</summary>
     public const string ChevronSprite = "ui/chevron_down";
 
-    static UIFactory()
+    /// <summary>Puts the factory's own glyphs into the running engine's sprite table (each engine has its own).</summary>
+    private static void EnsureSprites()
     {
         if (!SpriteLibrary.Exists(ChevronSprite))
         {
-            SpriteLibrary.Register(ChevronSprite, p =>
+            SpriteLibrary.Register(ChevronSprite, static p =>
             {
                 p.Line(new Vector2(-0.32f, 0.16f), new Vector2(0.02f, -0.18f), 0.14f, Color.White);
                 p.Line(new Vector2(-0.02f, -0.18f), new Vector2(0.32f, 0.16f), 0.14f, Color.White);
@@ -24,9 +25,11 @@ public static class UIFactory
             });
         }
     }
+
     /// <summary>A new UI object under <paramref name="parent"/> (or at the root of the scene).</summary>
     public static RectTransform Create(string name, Transform? parent = null)
     {
+        EnsureSprites();
         var obj = new SceneObject(name, parent);
         var rt = obj.AddComponent<RectTransform>();
         if (parent != null)

@@ -79,6 +79,42 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    public void Engines_on_two_threads_keep_their_own_sprites_layers_and_random_draws()
+    {
+        // What each engine sees, from its own thread and from a worker thread its code starts.
+        static (float Aspect, bool SeesOther, int Layers, float Draw, float WorkerAspect) RunOne(float aspect, string layer, Barrier both)
+        {
+            using var engine = new TestEngine().BootEmpty();
+            SpriteLibrary.Register("shared_id", _ => { }, aspect);
+            SortingLayers.Define(layer);
+            Rng.Seed(5);
+            both.SignalAndWait();
+            float workerAspect = 0;
+            var worker = new Thread(() => workerAspect = SpriteLibrary.AspectOf("shared_id"));
+            worker.Start();
+            worker.Join();
+            var result = (SpriteLibrary.AspectOf("shared_id"), SpriteLibrary.Exists("only_" + (aspect > 1 ? "a" : "b")), SortingLayers.Names.Count, Rng.Value, workerAspect);
+            SpriteLibrary.Register("only_" + (aspect > 1 ? "b" : "a"), _ => { });
+            both.SignalAndWait();
+            return result;
+        }
+
+        using var both = new Barrier(2);
+        (float Aspect, bool SeesOther, int Layers, float Draw, float WorkerAspect) a = default, b = default;
+        var first = new Thread(() => a = RunOne(2f, "A", both));
+        var second = new Thread(() => b = RunOne(0.5f, "B", both));
+        first.Start();
+        second.Start();
+        Assert.True(first.Join(TimeSpan.FromSeconds(30)) && second.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal((2f, false, 2), (a.Aspect, a.SeesOther, a.Layers));
+        Assert.Equal((0.5f, false, 2), (b.Aspect, b.SeesOther, b.Layers));
+        Assert.Equal(a.Draw, b.Draw);
+        Assert.Equal(2f, a.WorkerAspect);
+        Assert.Equal(0.5f, b.WorkerAspect);
+    }
+
+    [Fact]
     public void Random_draws_respect_their_ends()
     {
         Rng.Seed(7);

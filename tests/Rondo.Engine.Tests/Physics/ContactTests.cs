@@ -176,6 +176,38 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void An_object_switched_off_and_on_again_takes_the_shape_and_place_it_has_now()
+    {
+        // A pooled object gets its old native body and fixtures back; what changed while it was off must count.
+        using var engine = Make.Engine();
+        var ball = Make.Ball("ball", Vector2.Zero, radius: 0.5f);
+        ball.Body.GravityScale = 0;
+        var zone = new SceneObject("zone");
+        zone.Transform.Position2D = new Vector2(3, 0);
+        var area = zone.AddComponent<CircleCollider>();
+        area.Radius = 1;
+        area.IsSensor = true;
+        var log = ball.Obj.AddComponent<ContactLog>();
+        engine.Steps(2);
+        Assert.Equal(0, log.Count("TriggerEnter"));
+
+        ball.Obj.SetActive(false);
+        ball.Collider.Radius = 2.5f;
+        ball.Obj.SetActive(true);
+        engine.Steps(2);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+
+        ball.Obj.SetActive(false);
+        ball.Collider.Radius = 0.5f;
+        ball.Obj.Transform.Position2D = new Vector2(-6, 0);
+        ball.Obj.SetActive(true);
+        engine.Steps(2);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.Same(ball.Collider, Physics2D.OverlapPoint(new Vector2(-6, 0)));
+    }
+
+    [Fact]
     public void An_ignored_pair_never_meets_and_can_meet_again()
     {
         using var engine = Make.Engine();

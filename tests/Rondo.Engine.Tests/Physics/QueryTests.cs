@@ -52,6 +52,23 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_query_sees_what_code_moved_or_relayered_since_the_last_query()
+    {
+        using var engine = Make.Engine();
+        var ball = Make.Ball("ball", Vector2.Zero, kind: BodyKind.Kinematic);
+        engine.Step();
+        Assert.Same(ball.Collider, Physics2D.OverlapPoint(Vector2.Zero));
+
+        ball.Obj.Transform.Position2D = new Vector2(4, 0);
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.Same(ball.Collider, Physics2D.OverlapCircle(new Vector2(4.6f, 0), 0.2f));
+
+        ball.Obj.Layer = 3;
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(4, 0), 1 << 2));
+        Assert.Same(ball.Collider, Physics2D.OverlapPoint(new Vector2(4, 0), 1 << 3));
+    }
+
+    [Fact]
     public void Raycast_reports_the_nearest_hit_with_point_and_normal()
     {
         using var engine = Make.Engine();

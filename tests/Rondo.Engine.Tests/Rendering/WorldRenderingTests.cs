@@ -113,6 +113,53 @@ public sealed class WorldRenderingTests
     }
 
     [Fact]
+    public void Draw_order_follows_changes_of_sorting_order_layers_and_camera_depth()
+    {
+        var (engine, g) = Setup();
+        using var _ = engine;
+        SortingLayers.Define("Back", "Default", "Front");
+        Color[] Drawn() => g.Circles.Select(c => c.Color).ToArray();
+        ShapeRenderer Disc(Color color)
+        {
+            var disc = new SceneObject("disc").AddComponent<ShapeRenderer>();
+            disc.Color = color;
+            return disc;
+        }
+
+        var red = Disc(Color.Red);
+        var blue = Disc(Color.Blue);
+        engine.Step();
+        Assert.Equal(new[] { Color.Red, Color.Blue }, Drawn());
+
+        red.SortingOrder = 1;
+        engine.Step();
+        Assert.Equal(new[] { Color.Blue, Color.Red }, Drawn());
+
+        blue.SortingLayer = "Front";
+        engine.Step();
+        Assert.Equal(new[] { Color.Red, Color.Blue }, Drawn());
+
+        SortingLayers.Define("Front", "Default");
+        engine.Step();
+        Assert.Equal(new[] { Color.Blue, Color.Red }, Drawn());
+
+        // A second camera that sees only layer 5 draws after the main one, until its depth puts it first.
+        var green = Disc(Color.Green);
+        green.SceneObject.Layer = 5;
+        var mainCamera = Camera.Main!;
+        mainCamera.CullingMask = ~(1 << 5);
+        var other = new SceneObject("other camera").AddComponent<Camera>();
+        other.CullingMask = 1 << 5;
+        other.Depth = 1;
+        engine.Step();
+        Assert.Equal(new[] { Color.Blue, Color.Red, Color.Green }, Drawn());
+
+        other.Depth = -1;
+        engine.Step();
+        Assert.Equal(new[] { Color.Green, Color.Blue, Color.Red }, Drawn());
+    }
+
+    [Fact]
     public void Line_renderer_blends_width_and_colour_from_start_to_end()
     {
         var (engine, g) = Setup();

@@ -27,6 +27,13 @@ public sealed class TextUtilsTests
     {
         using var culture = new CultureScope("en-US");
         Assert.Equal(expected, BigNumbersUtils.GetNumberWithLiteralAppendix(value));
+
+        // The stack writer the health labels use says the same, and the labels hand back one text per label.
+        Span<char> text = stackalloc char[64];
+        Assert.True(BigNumbersUtils.TryWriteNumberWithLiteralAppendix(value, text, out int written));
+        Assert.Equal(expected, text[..written].ToString());
+        Assert.Equal(expected, Rondo.Battle.HealthLabels.Of(value));
+        Assert.Same(Rondo.Battle.HealthLabels.Of(value), Rondo.Battle.HealthLabels.Of(value));
     }
 
     [Fact]

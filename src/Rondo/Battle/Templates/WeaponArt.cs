@@ -138,12 +138,13 @@ public static class WeaponArtLibrary
             case WeaponType.Spear:
             {
                 var head = new[] { V(0f, 0.5f), V(0.075f, 0.3f), V(0.03f, 0.2f), V(-0.03f, 0.2f), V(-0.075f, 0.3f) };
+                var socket = new[] { V(-0.04f, 0.2f), V(0.04f, 0.2f), V(0.02f, 0.1f), V(-0.02f, 0.1f) };
                 draw = p =>
                 {
                     p.Line(V(0, -0.5f), V(0, 0.22f), Th(0.04f), Wood);
                     p.Polygon(head, Steel);
                     p.Outline(head, Th(0.012f), SteelEdge);
-                    p.Polygon(new[] { V(-0.04f, 0.2f), V(0.04f, 0.2f), V(0.02f, 0.1f), V(-0.02f, 0.1f) }, back);
+                    p.Polygon(socket, back);
                 };
                 var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.65f, Base = 0.1f, Shapes = Array.Empty<WeaponHitShape>() };
                 return With(art, Bx(art, -0.06f, 0.0f, 0.06f, 0.5f));
@@ -160,6 +161,7 @@ public static class WeaponArtLibrary
                 }
 
                 var tip = new[] { V(0, 0.48f), V(0.05f, 0.38f), V(-0.05f, 0.38f) };
+                var grip = new[] { V(0, -0.1f), V(0.05f, -0.18f), V(-0.05f, -0.18f) };
                 draw = p =>
                 {
                     p.Line(arc[0], arc[^1], Th(0.012f), Color.Hex("#F4F1E8"));
@@ -170,7 +172,7 @@ public static class WeaponArtLibrary
 
                     p.Line(V(0, -0.16f), V(0, 0.4f), Th(0.022f), WoodDark);
                     p.Polygon(tip, SteelEdge);
-                    p.Polygon(new[] { V(0, -0.1f), V(0.05f, -0.18f), V(-0.05f, -0.18f) }, back);
+                    p.Polygon(grip, back);
                     p.Circle(V(0, 0.2f), 0.035f, back);
                 };
                 var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.04f, Base = 0.32f, Shapes = Array.Empty<WeaponHitShape>() };
@@ -181,10 +183,11 @@ public static class WeaponArtLibrary
             {
                 var face = Shapes.RoundedRectangle(V(0, -0.12f), V(0.9f, 0.36f), 0.12f, 5);
                 var rim = face;
+                var boss = Shapes.RoundedRectangle(V(0, -0.12f), V(0.8f, 0.27f), 0.09f, 5);
                 draw = p =>
                 {
                     p.Polygon(face, outline);
-                    p.Polygon(Shapes.RoundedRectangle(V(0, -0.12f), V(0.8f, 0.27f), 0.09f, 5), back);
+                    p.Polygon(boss, back);
                     p.Line(V(-0.36f, -0.12f), V(0.36f, -0.12f), Th(0.035f), Color.White.WithAlpha(0.35f));
                     p.Circle(V(0, -0.12f), 0.075f, Steel);
                     p.Circle(V(0, -0.12f), 0.035f, SteelEdge);
@@ -226,13 +229,15 @@ public static class WeaponArtLibrary
             case WeaponType.Hammer:
             {
                 var head = Shapes.RoundedRectangle(V(0, 0.33f), V(0.56f, 0.3f), 0.05f, 4);
+                var face = Shapes.RoundedRectangle(V(0, 0.33f), V(0.5f, 0.22f), 0.04f, 4);
+                var band = Shapes.RoundedRectangle(V(0, 0.33f), V(0.14f, 0.3f), 0.02f, 3);
                 draw = p =>
                 {
                     p.Line(V(0, -0.5f), V(0, 0.2f), Th(0.07f), Wood);
                     p.Line(V(-0.05f, -0.42f), V(0.05f, -0.38f), Th(0.025f), WoodDark);
                     p.Polygon(head, SteelDark);
-                    p.Polygon(Shapes.RoundedRectangle(V(0, 0.33f), V(0.5f, 0.22f), 0.04f, 4), SteelEdge);
-                    p.Polygon(Shapes.RoundedRectangle(V(0, 0.33f), V(0.14f, 0.3f), 0.02f, 3), back);
+                    p.Polygon(face, SteelEdge);
+                    p.Polygon(band, back);
                 };
                 var art = new WeaponArt { Kind = kind, Sprite = sprite, Length = 1.26f, Base = 0.2f, Shapes = Array.Empty<WeaponHitShape>() };
                 return With(art, Bx(art, -0.28f, 0.18f, 0.28f, 0.48f), Bx(art, -0.04f, -0.2f, 0.04f, 0.2f));

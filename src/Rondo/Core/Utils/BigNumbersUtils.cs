@@ -68,6 +68,42 @@ public static class BigNumbersUtils
         return quotient.ToString(row.Format, CultureInfo.CurrentCulture) + row.Appendix;
     }
 
+    /// <summary>
+    /// Writes what <see cref="GetNumberWithLiteralAppendix(long)"/> returns into <paramref name="destination"/>
+    /// without making a string; false when it does not fit.
+    /// </summary>
+    public static bool TryWriteNumberWithLiteralAppendix(long value, Span<char> destination, out int written)
+    {
+        written = 0;
+        Span<char> digits = stackalloc char[24];
+        if (!value.TryFormat(digits, out int length, default, English))
+        {
+            return false;
+        }
+
+        if (length < 5 || !ConversionDatas.TryGetValue(length, out var row)
+            || !int.TryParse(length > 6 ? digits[..6] : digits[..length], NumberStyles.AllowLeadingSign, English, out int head))
+        {
+            if (!digits[..length].TryCopyTo(destination))
+            {
+                return false;
+            }
+
+            written = length;
+            return true;
+        }
+
+        float quotient = head / row.Denominator;
+        if (!quotient.TryFormat(destination, out int n, row.Format, CultureInfo.CurrentCulture)
+            || !row.Appendix.AsSpan().TryCopyTo(destination[n..]))
+        {
+            return false;
+        }
+
+        written = n + row.Appendix.Length;
+        return true;
+    }
+
     /// <summary>One row of the abbreviation table.</summary>
     public sealed record ConversionData(float Denominator, string Format, string Appendix);
 }

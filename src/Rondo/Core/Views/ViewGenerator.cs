@@ -21,6 +21,30 @@ public static class ViewGenerator
     public static IReadOnlyDictionary<int, IView> ActiveViews => S.Active;
 
     /// <summary>The file-name part of a template path: "Prefabs/UI/HeroHudWidget" gives "HeroHudWidget".</summary>
+    /// <summary>Whether the view (and its object) already carries the name "id#index" of its template and index.</summary>
+    private static bool HasPoolName(AbstractBaseView view, string path)
+    {
+        string? name = view.PoolName;
+        if (name == null || !string.Equals(view.SceneObject.Name, name, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        int slash = path.LastIndexOf('/');
+        var id = path.AsSpan(slash + 1);
+        Span<char> index = stackalloc char[12];
+        if (!view.Index.TryFormat(index, out int written, default, CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+
+        var text = name.AsSpan();
+        return text.Length == id.Length + 1 + written
+            && text.StartsWith(id, StringComparison.Ordinal)
+            && text[id.Length] == '#'
+            && text[(id.Length + 1)..].SequenceEqual(index[..written]);
+    }
+
     public static string TemplateId(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -37,7 +61,6 @@ public static class ViewGenerator
     {
         ArgumentNullException.ThrowIfNull(path);
         var tables = S;
-        string id = TemplateId(path);
         T? view = forceCreate ? null : tables.Waiting.GetViewByName<T>(path);
         if (view == null)
         {
@@ -49,7 +72,7 @@ public static class ViewGenerator
 
             if (template == null)
             {
-                Log.Error(id + " in absence");
+                Log.Error(TemplateId(path) + " in absence");
                 return null;
             }
 
@@ -64,7 +87,12 @@ public static class ViewGenerator
             view.TemplatePath = path;
         }
 
-        view.PoolName = string.Format(CultureInfo.InvariantCulture, "{0}#{1}", id, view.Index);
+        // A view taken from the pool again keeps the name it had, without building it anew.
+        if (!HasPoolName(view, path))
+        {
+            view.PoolName = string.Format(CultureInfo.InvariantCulture, "{0}#{1}", TemplateId(path), view.Index);
+        }
+
         view.Owner = null;
         view.SetViewActive(isActiveDefault);
         tables.Active[view.Index] = view;

@@ -67,7 +67,8 @@ internal static class FileWriteQueue
             _running = true;
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => Drain(), null);
+        // The worker carries the caller's context, so that its log lines reach the caller's log captures.
+        ThreadPool.QueueUserWorkItem(static _ => Drain(), null);
     }
 
     /// <summary>Waits until every write asked for so far is done, or the bound runs out; true when all were done.</summary>

@@ -38,7 +38,7 @@ public static class MetaSprites
         SpriteLibrary.Register(Shop, p =>
         {
             // A shop awning over a counter.
-            Vector2[] awning = { new(-0.42f, 0.12f), new(0.42f, 0.12f), new(0.34f, 0.36f), new(-0.34f, 0.36f) };
+            ReadOnlySpan<Vector2> awning = stackalloc Vector2[] { new(-0.42f, 0.12f), new(0.42f, 0.12f), new(0.34f, 0.36f), new(-0.34f, 0.36f) };
             p.Polygon(awning, Ink);
             for (int i = 0; i < 4; i++)
             {
@@ -75,11 +75,13 @@ public static class MetaSprites
                 p.Line(new Vector2(-0.18f + i * 0.18f, -0.38f), new Vector2(-0.18f + i * 0.18f, 0.26f), 0.07f, new Color(0, 0, 0, 0.45f));
             }
         });
+        var spark = Shapes.Star(4, 0.46f, 0.15f);
+        var smallSpark = Shapes.Star(4, 0.16f, 0.05f, 45f);
         SpriteLibrary.Register(Talents, p =>
         {
             // A four-pointed spark with a small one beside it.
-            p.Polygon(Shapes.Star(4, 0.46f, 0.15f), Ink);
-            p.Polygon(Shapes.Star(4, 0.16f, 0.05f, 45f), Ink.WithAlpha(0.8f));
+            p.Polygon(spark, Ink);
+            p.Polygon(smallSpark, Ink.WithAlpha(0.8f));
         });
         SpriteLibrary.Register(Lock, p =>
         {
@@ -103,7 +105,7 @@ public static class MetaSprites
         SpriteLibrary.Register(Sandbox, p =>
         {
             // A flask.
-            Vector2[] flask = { new(-0.08f, 0.2f), new(0.08f, 0.2f), new(0.36f, -0.32f), new(-0.36f, -0.32f) };
+            ReadOnlySpan<Vector2> flask = stackalloc Vector2[] { new(-0.08f, 0.2f), new(0.08f, 0.2f), new(0.36f, -0.32f), new(-0.36f, -0.32f) };
             p.Polygon(flask, Ink);
             p.RoundedRect(new Vector2(0, 0.28f), new Vector2(0.18f, 0.22f), 0.03f, Ink);
             p.Circle(new Vector2(-0.08f, -0.16f), 0.06f, new Color(0, 0, 0, 0.35f));
@@ -111,7 +113,7 @@ public static class MetaSprites
         });
         SpriteLibrary.Register(Play, p =>
         {
-            Vector2[] tri = { new(-0.26f, 0.36f), new(0.38f, 0f), new(-0.26f, -0.36f) };
+            ReadOnlySpan<Vector2> tri = stackalloc Vector2[] { new(-0.26f, 0.36f), new(0.38f, 0f), new(-0.26f, -0.36f) };
             p.Polygon(tri, Ink);
         });
         SpriteLibrary.Register(ComingSoon, p =>
@@ -124,7 +126,7 @@ public static class MetaSprites
         {
             p.Circle(new Vector2(-0.17f, 0.1f), 0.2f, Ink);
             p.Circle(new Vector2(0.17f, 0.1f), 0.2f, Ink);
-            Vector2[] tip = { new(-0.36f, 0.04f), new(0.36f, 0.04f), new(0, -0.4f) };
+            ReadOnlySpan<Vector2> tip = stackalloc Vector2[] { new(-0.36f, 0.04f), new(0.36f, 0.04f), new(0, -0.4f) };
             p.Polygon(tip, Ink);
         });
     }

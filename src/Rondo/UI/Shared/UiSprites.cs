@@ -35,7 +35,7 @@ public static class UiSprites
         });
         Register(Sound, p =>
         {
-            Vector2[] body = { new(-0.4f, -0.12f), new(-0.22f, -0.12f), new(0.02f, -0.34f), new(0.02f, 0.34f), new(-0.22f, 0.12f), new(-0.4f, 0.12f) };
+            ReadOnlySpan<Vector2> body = stackalloc Vector2[] { new(-0.4f, -0.12f), new(-0.22f, -0.12f), new(0.02f, -0.34f), new(0.02f, 0.34f), new(-0.22f, 0.12f), new(-0.4f, 0.12f) };
             p.Polygon(body, Color.White);
             Arc(p, new Vector2(0.02f, 0), 0.2f, 0.06f, -50f, 100f);
             Arc(p, new Vector2(0.02f, 0), 0.36f, 0.06f, -50f, 100f);
@@ -62,12 +62,12 @@ public static class UiSprites
             Arc(p, Vector2.Zero, 0.3f, 0.08f, 60f, 330f);
             float a = 60f * MathF.PI / 180f;
             var tip = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.3f;
-            Vector2[] head = { tip + new Vector2(0.16f, 0.06f), tip + new Vector2(-0.1f, 0.16f), tip + new Vector2(-0.04f, -0.14f) };
+            ReadOnlySpan<Vector2> head = stackalloc Vector2[] { tip + new Vector2(0.16f, 0.06f), tip + new Vector2(-0.1f, 0.16f), tip + new Vector2(-0.04f, -0.14f) };
             p.Polygon(head, Color.White);
         });
         Register(Privacy, p =>
         {
-            Vector2[] shield = { new(0, -0.44f), new(0.34f, -0.14f), new(0.34f, 0.34f), new(0, 0.44f), new(-0.34f, 0.34f), new(-0.34f, -0.14f) };
+            ReadOnlySpan<Vector2> shield = stackalloc Vector2[] { new(0, -0.44f), new(0.34f, -0.14f), new(0.34f, 0.34f), new(0, 0.44f), new(-0.34f, 0.34f), new(-0.34f, -0.14f) };
             p.Polygon(shield, Color.White);
             p.Line(new Vector2(-0.14f, 0), new Vector2(-0.03f, -0.12f), 0.08f, new Color(0.1f, 0.14f, 0.27f, 1f));
             p.Line(new Vector2(-0.03f, -0.12f), new Vector2(0.17f, 0.14f), 0.08f, new Color(0.1f, 0.14f, 0.27f, 1f));
@@ -118,11 +118,11 @@ public static class UiSprites
         });
         RegisterIfMissing(Gem, p =>
         {
-            Vector2[] outline = { new(0, -0.46f), new(0.44f, 0.08f), new(0.26f, 0.36f), new(-0.26f, 0.36f), new(-0.44f, 0.08f) };
-            Vector2[] top = { new(-0.26f, 0.36f), new(0.26f, 0.36f), new(0.44f, 0.08f), new(-0.44f, 0.08f) };
+            ReadOnlySpan<Vector2> outline = stackalloc Vector2[] { new(0, -0.46f), new(0.44f, 0.08f), new(0.26f, 0.36f), new(-0.26f, 0.36f), new(-0.44f, 0.08f) };
+            ReadOnlySpan<Vector2> top = stackalloc Vector2[] { new(-0.26f, 0.36f), new(0.26f, 0.36f), new(0.44f, 0.08f), new(-0.44f, 0.08f) };
             p.Polygon(outline, Color.Hex("#2F7BD0"));
             p.Polygon(top, UiPalette.Sky);
-            Vector2[] shine = { new(-0.12f, 0.3f), new(0.04f, 0.3f), new(-0.06f, 0.14f) };
+            ReadOnlySpan<Vector2> shine = stackalloc Vector2[] { new(-0.12f, 0.3f), new(0.04f, 0.3f), new(-0.06f, 0.14f) };
             p.Polygon(shine, Color.White.WithAlpha(0.75f));
         });
 
