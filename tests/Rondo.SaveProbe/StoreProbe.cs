@@ -38,12 +38,14 @@ internal static class StoreProbe
             // No frame runs from here on: the store's report waits on the main thread, never taken.
             if (!Until(host, () => store.Entries.Any(e => e.State == StoreLedgerState.Unconfirmed), step: false))
             {
+                Console.WriteLine("not reported");
                 return 1;
             }
 
             StorageUtils.WaitForPendingSaves(TimeSpan.FromSeconds(10));
             if (Gems() != 0 || store.Entries.Count != 1)
             {
+                Console.WriteLine("granted too early");
                 return 1;
             }
 
@@ -53,19 +55,21 @@ internal static class StoreProbe
         {
             if (!Until(host, () => Gems() == 80, step: true))
             {
+                Console.WriteLine("not granted: gems " + Gems());
                 return 1;
             }
 
             if (iap.WaitingConfirmations != 1)
             {
                 Console.WriteLine("confirmed too early");
-                return 3;
+                return 1;
             }
 
             // The grant and both files are written; the confirmation would come with the next frame, which never runs.
             StorageUtils.WaitForPendingSaves(TimeSpan.FromSeconds(10));
             if (store.Entries.Single().State != StoreLedgerState.Unconfirmed)
             {
+                Console.WriteLine("confirmed too early");
                 return 1;
             }
 

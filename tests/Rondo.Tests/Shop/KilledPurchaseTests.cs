@@ -16,31 +16,20 @@ public sealed class KilledPurchaseTests
         var dir = PersistenceEngine.NewDirectory();
         try
         {
-            for (int attempt = 0; ; attempt++)
+            using (var run = Start(moment, dir))
             {
-                using var run = Start(moment, dir);
                 var line = ReadLine(run);
-                if (line == "confirmed too early" && attempt < 3)
-                {
-                    run.WaitForExit();
-                    Directory.Delete(dir, true);
-                    Directory.CreateDirectory(dir);
-                    continue;
-                }
-
-                Assert.Equal(moment == "buy-reported" ? "reported" : "granted", line);
+                Assert.True((moment == "buy-reported" ? "reported" : "granted") == line, "The probe said: " + line + Errors(run));
                 run.Kill(entireProcessTree: true);
                 run.WaitForExit();
-                break;
             }
 
             // The ledger is scrambled with this installation's key: only the game reads it, so the probe reports on it.
             for (int start = 0; start < 2; start++)
             {
                 using var check = Start("store-check", dir);
-                Assert.Equal("Gems 80", ReadLine(check));
-                Assert.Equal("Unconfirmed 0", ReadLine(check));
-                Assert.Equal("Confirmed jx_gems_1", ReadLine(check));
+                var said = new[] { ReadLine(check), ReadLine(check), ReadLine(check) };
+                Assert.True(said.SequenceEqual(new[] { "Gems 80", "Unconfirmed 0", "Confirmed jx_gems_1" }), string.Join(" | ", said) + Errors(check));
                 Assert.True(check.WaitForExit(60_000));
                 Assert.Equal(0, check.ExitCode);
             }
@@ -65,9 +54,32 @@ public sealed class KilledPurchaseTests
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(dir);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The probe did not start.");
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        ErrorText.AddOrUpdate(process, errors);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
         process.BeginErrorReadLine();
         return process;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, System.Text.StringBuilder> ErrorText = new();
+
+    private static string Errors(Process process)
+    {
+        if (!ErrorText.TryGetValue(process, out var errors))
+        {
+            return string.Empty;
+        }
+
+        lock (errors)
+        {
+            return errors.Length == 0 ? string.Empty : "\n" + errors;
+        }
     }
 
     private static string? ReadLine(Process process)

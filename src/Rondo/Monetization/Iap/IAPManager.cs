@@ -167,12 +167,11 @@ public sealed class IAPManager : Service
         Later(() => restoreEnd?.Invoke(false));
     }
 
-    /// <summary>Confirms the purchase to the store once every file write asked for until now has finished.</summary>
+    /// <summary>Confirms the purchase to the store, at a later frame, once every file write asked for until now has finished.</summary>
     public void ConfirmWhenSaved(StorePurchase purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
         _toConfirm.Add((purchase, StorageUtils.WriteTicket));
-        ConfirmWritten();
     }
 
     protected internal override void Init()
