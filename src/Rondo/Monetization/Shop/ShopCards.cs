@@ -314,6 +314,9 @@ public sealed class ShopChestCard : Component
         var gem = UIFactory.CreateSprite("Gem", button.RectTransform, UiSprites.Gem);
         gem.RaycastTarget = false;
         gem.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(54, 54));
+
+        // Chests are sold by the gear chests' own card; this stand-in only shows what is on offer.
+        button.Interactable = false;
         return widget;
     }
 }
