@@ -20,7 +20,7 @@ public sealed class FlowGame : IDisposable
     public const int Height = 960;
 
     public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null,
-        string? dataDirectory = null, Action<Newtonsoft.Json.Linq.JObject>? shop = null)
+        string? dataDirectory = null, int randomSeed = 1234, bool draw = true, Action<Newtonsoft.Json.Linq.JObject>? shop = null)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rondo-flow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -53,10 +53,10 @@ public sealed class FlowGame : IDisposable
             DataDirectory = DataDirectory,
             Clock = Clock,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            Graphics = new NullGraphics(width, height),
+            Graphics = draw ? new NullGraphics(width, height) : null,
             Input = Input,
             UrlOpener = new RecordingUrlOpener(),
-            Seed = 1234,
+            Seed = randomSeed,
             Version = RondoGame.Version,
             Identifier = RondoGame.Identifier,
             ScreenWidth = width,

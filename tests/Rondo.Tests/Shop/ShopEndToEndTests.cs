@@ -17,6 +17,7 @@ public sealed class ShopEndToEndTests
         {
             p.CompletedLevels.Add(1);
             p.Currencies[CurrencyType.Hard] = 20;
+            p.UserTotalPlayTime = 1000;
         });
         game.BootToCampaign();
         var iap = ServiceLocator.Get<IAPManager>()!;
@@ -48,6 +49,7 @@ public sealed class ShopEndToEndTests
         var ads = ServiceLocator.Get<AdsService>()!;
         ads.ShowBanner();
         Assert.True(ads.IsBannerShown);
+        Assert.True(ads.IsInterstitialReady(AdPlacements.INTER_WIN));
         ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.Managers });
         game.Step(40);
         game.Click("Buy_jx_no_ads");
@@ -57,6 +59,7 @@ public sealed class ShopEndToEndTests
         Assert.False(ads.IsBannerShown);
         ads.ShowBanner();
         Assert.False(ads.IsBannerShown);
+        Assert.False(ads.IsInterstitialReady(AdPlacements.INTER_WIN));
         Assert.Contains(ManagerOfferType.AdsOff, game.Progress.Managers);
         Assert.True(Store.StepUntil(game, () => iap.WaitingConfirmations == 0));
         var owned = Store.SavedLedger(game.DataDirectory).Transactions.Single(t => t.ProductId == "jx_no_ads");
