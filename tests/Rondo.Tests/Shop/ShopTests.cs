@@ -117,4 +117,30 @@ public sealed class ShopTests
         Assert.True(first.GemShown);
         Assert.Equal("1h 00m", first.TimerText);
     }
+
+    [Fact]
+    public void A_coin_pack_for_a_watched_ad_pays_its_coins_counts_the_ad_and_an_early_close_pays_nothing()
+    {
+        using var s = new StoreGame();
+        var network = new Rondo.Tests.Ads.ScriptedAdNetwork();
+        ServiceLocator.Get<AdsService>()!.UseNetwork(network);
+        s.Game.Step(3);
+        var shop = OpenShop(s);
+        var coins = ServiceLocator.Get<CurrencySystem>()!;
+        var pack = shop.ScCards[0];
+        var origin = pack.Origin!.CooldownAdOrigin!;
+
+        ViewEventBus.Publish(new EventRequestSCWatchAd(pack.Origin));
+        network.CloseFromWorker(watched: false);
+        s.Settle();
+        Assert.Equal(0, coins.GetCurrency(CurrencyType.Soft));
+        Assert.Equal(0, origin.Model.AdsUsed);
+
+        ViewEventBus.Publish(new EventRequestSCWatchAd(pack.Origin));
+        network.CloseFromWorker(watched: true);
+        s.Settle();
+        Assert.Equal(1500, coins.GetCurrency(CurrencyType.Soft));
+        Assert.Equal(1, origin.Model.AdsUsed);
+        Assert.Equal("2", pack.AdCountText);
+    }
 }
