@@ -26,13 +26,14 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.CurrencySystem),
         typeof(Rondo.Meta.TokenSystem),
         typeof(Rondo.Meta.HeroesService),
+        typeof(Rondo.Meta.GearChestsService),
+        typeof(Rondo.Meta.GearService),
         typeof(Rondo.Monetization.PaidOfferService),
         // Priority 0
         typeof(Rondo.Monetization.IAPManager),
         typeof(Rondo.Monetization.IapItemsService),
         typeof(Rondo.Monetization.IapAvailableService),
         typeof(Rondo.Monetization.RewardInfoService),
-        typeof(Rondo.Monetization.CooldownAdService),
         typeof(Rondo.Monetization.ShopService),
         typeof(Rondo.Monetization.AdsService),
         typeof(Rondo.UI.InputService),
@@ -43,10 +44,19 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
+        typeof(Rondo.Meta.GearSetBonusService),
+        typeof(Rondo.Meta.GearUpgradeService),
+        typeof(Rondo.Meta.SalvageService),
         typeof(Rondo.Retention.ContentUnlockService),
+        typeof(Rondo.UI.HintClickService),
+        typeof(Rondo.Monetization.CooldownAdService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
         // Priority -1
         typeof(Rondo.Monetization.BundleViewService),
+        typeof(Rondo.Meta.GearChestService_FreeBag),
+        typeof(Rondo.Meta.GearChestInventoryService),
+        // Priority -2000
+        typeof(Rondo.Meta.BattlePowerService),
     };
 }

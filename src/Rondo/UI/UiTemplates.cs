@@ -23,6 +23,8 @@ public static class UiTemplates
         UiSprites.RegisterAll();
         var templates = host.Templates;
         RegisterPopup(templates, PopupType.SettingsPopup, SettingsPopup.BuildTemplate);
+        RegisterPopup(templates, PopupType.HintClickWindow, HintClickWindow.Build);
+        RewardItemView.RegisterTemplates(templates);
 
         // The debug panel grants currency and gear: without the developer option its template does not exist,
         // so nothing can open it.

@@ -26,6 +26,8 @@ public sealed class ShopEndToEndTests
         game.Click("MetaButton_Shop");
         Assert.True(game.Popups.IsPopupShowed(PopupType.ShopScreen), string.Join(",", game.Popups.History.Select(p => p.Type)) + " " + game.MetaSubStage);
         var dialog = Assert.IsType<StorePurchaseDialog>(iap.Store.Prompt);
+        ViewEventBus.Publish(new EventOpenShop { CustomId = "jx_gems_1" });
+        game.Step(40);
         game.Click("Buy_jx_gems_1");
         Assert.True(dialog.IsShowing, "The store's confirm sheet did not open.");
         Assert.Equal(20, Gems());

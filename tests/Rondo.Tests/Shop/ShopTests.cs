@@ -98,6 +98,7 @@ public sealed class ShopTests
         var ads = ServiceLocator.Get<CooldownAdService>()!;
         var now = new DateTime(2030, 1, 1, 23, 0, 0);
         ads.LocalNow = () => now;
+        ads.IsTrusted = () => true;
         var shop = OpenShop(s);
         var first = shop.ScCards[0];
         var second = shop.ScCards[1];

@@ -184,6 +184,7 @@ public sealed class ShopScreen : AbstractPopupBase
 
         foreach (var card in _chestCards)
         {
+            (card as GearChestItemWidget)?.Deinit();
             card.SceneObject.Destroy();
         }
 
@@ -258,13 +259,33 @@ public sealed class ShopScreen : AbstractPopupBase
         });
     }
 
+    /// <summary>One gear-chest card per chest kind the chest service keeps; the stand-in cards only when it keeps none.</summary>
     private void FillChests()
     {
-        var rows = ChestRows();
-        for (int i = 0; i < rows.Count; i++)
+        var chests = MetaViewVars.Current.GearChests.Value;
+        foreach (var chest in chests)
         {
-            var card = ShopChestCard.Create(ChestContainer!, rows[i]);
+            var card = Runtime.Templates.Instantiate(GearChestItemWidget.PrefabPath, ChestContainer)?.GetComponent<GearChestItemWidget>();
+            if (card == null)
+            {
+                continue;
+            }
+
+            card.SourceType = OperationSourceType.Shop;
+            var size = RectTransform.Of(card.SceneObject).SizeDelta;
+            RectTransform.Of(card.SceneObject).SizeDelta = new Vector2(Width - 2 * ShopSection.Inset, size.Y);
+            card.Init(chest);
             _chestCards.Add(card);
+        }
+
+        if (_chestCards.Count > 0)
+        {
+            return;
+        }
+
+        foreach (var type in ChestRows())
+        {
+            _chestCards.Add(ShopChestCard.Create(ChestContainer!, type));
         }
     }
 
