@@ -189,19 +189,19 @@ public sealed class OfferLifecycleTests
     {
         var clock = new FakeDeviceClock { UtcNow = OfferGame.Start };
         using var g = new OfferGame(clock, null,
-            OfferGame.Row("left3", "Nope", "Time:10", popup: true, hud: "HudLeft", priority: 3, promotion: "40"),
-            OfferGame.Row("left1", "Nope", "Time:5", popup: true, hud: "HudLeft", priority: 1, promotion: "25"),
-            OfferGame.Row("jx_comeback_pack", "Nope", popup: true, hud: "HudRight", priority: 0, promotion: "30%"));
+            OfferGame.Row("left3", "Nope", "Time:10", popup: true, hud: "HudUpper", priority: 3, promotion: "40"),
+            OfferGame.Row("left1", "Nope", "Time:5", popup: true, hud: "HudUpper", priority: 1, promotion: "25"),
+            OfferGame.Row("jx_comeback_pack", "Nope", popup: true, hud: "HudLower", priority: 0, promotion: "30%"));
         var hud = g.Game.Popups.GetPopupByType<MetaHud>(PopupType.MetaHud)!;
         var controller = hud.SceneObject.GetComponentInChildren<OfferButtonsController>(true)!;
         g.Game.Step(5);
         var icons = controller.BundleButtons.ToDictionary(kv => kv.Key.PlaceId, kv => kv.Value);
-        Assert.Equal("left1", icons["HudLeft"].StoreID);
-        Assert.Equal("jx_comeback_pack", icons["HudRight"].StoreID);
-        var timed = Assert.IsType<OfferWithTimeButton>(icons["HudLeft"]);
+        Assert.Equal("left1", icons["HudUpper"].StoreID);
+        Assert.Equal("jx_comeback_pack", icons["HudLower"].StoreID);
+        var timed = Assert.IsType<OfferWithTimeButton>(icons["HudUpper"]);
         Assert.Equal("05m 00s", timed.TimerText!.Value);
         Assert.Equal("25%", timed.PromotionText!.Value);
-        Assert.False(((OfferWithTimeButton)icons["HudRight"]).PromotionRoot!.ActiveSelf);
+        Assert.False(((OfferWithTimeButton)icons["HudLower"]).PromotionRoot!.ActiveSelf);
 
         // At zero the icon goes at once; the place gives it up when the expiry reaches the menu.
         clock.UtcNow += TimeSpan.FromMinutes(5);
@@ -212,7 +212,7 @@ public sealed class OfferLifecycleTests
         g.Pass(TimeSpan.FromSeconds(1));
         Assert.Null(g.Offer("left1"));
         g.Game.Step(5);
-        Assert.Equal("left3", controller.BundleButtons.Single(kv => kv.Key.PlaceId == "HudLeft").Value.StoreID);
+        Assert.Equal("left3", controller.BundleButtons.Single(kv => kv.Key.PlaceId == "HudUpper").Value.StoreID);
 
         // A press opens the offer window on that offer's page.
         g.Game.Click("OfferIcon_jx_comeback_pack");

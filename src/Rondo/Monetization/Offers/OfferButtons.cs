@@ -193,15 +193,16 @@ public sealed class OfferButtonsController : Component
 
     public IReadOnlyDictionary<OfferButtonPlace, OfferButton> BundleButtons => _bundleButtons;
 
-    /// <summary>Adds the two menu places ("HudLeft", "HudRight") and their controller to a menu panel.</summary>
+    /// <summary>Adds the two menu places ("HudUpper", "HudLower") and their controller to a menu panel.</summary>
     public static OfferButtonsController AddTo(RectTransform panel, AbstractPopupBase window)
     {
         var controller = panel.SceneObject.AddComponent<OfferButtonsController>();
         controller.Window = window;
         // Beside the big start button, above the bar.
-        // Beside the big start button, above the bar. A place's pivot is its centre: an icon at local zero sits in it.
-        controller.OfferButtonPlaces.Add(Place(panel, "HudLeft", new Vector2(0, 0), new Vector2(16 + 95, MetaLook.BarHeight + 34 + 115)));
-        controller.OfferButtonPlaces.Add(Place(panel, "HudRight", new Vector2(1, 0), new Vector2(-16 - 95, MetaLook.BarHeight + 34 + 115)));
+        // At the right edge, one beside the big start button and one above it (the chest button holds the left).
+        // A place's pivot is its centre: an icon at local zero sits in it.
+        controller.OfferButtonPlaces.Add(Place(panel, "HudLower", new Vector2(1, 0), new Vector2(-16 - 80, MetaLook.BarHeight + 34 + 100)));
+        controller.OfferButtonPlaces.Add(Place(panel, "HudUpper", new Vector2(1, 0), new Vector2(-16 - 80, MetaLook.BarHeight + 34 + 100 + 200)));
         return controller;
     }
 
@@ -340,7 +341,7 @@ public sealed class OfferButtonsController : Component
     private static OfferButtonPlace Place(RectTransform panel, string id, Vector2 anchor, Vector2 position)
     {
         var root = UIFactory.Create("OfferPlace_" + id, panel);
-        root.SetPlacement(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(190, 230));
+        root.SetPlacement(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(160, 200));
         var place = root.SceneObject.AddComponent<OfferButtonPlace>();
         place.PlaceId = id;
         place.PlaceRoot = root.SceneObject;
@@ -353,12 +354,12 @@ public sealed class OfferButtonsController : Component
     {
         var root = UIFactory.Create(name);
         root.SceneObject.Layer = UiLayers.UI;
-        root.SizeDelta = new Vector2(190, 230);
+        root.SizeDelta = new Vector2(160, 200);
         var disc = MetaLook.Card("Disc", root, Color.Lerp(MetaLook.Panel, accent, 0.3f), 0, shadow: true, shadowDepth: 10);
         disc.Shape = ImageShape.Ellipse;
         disc.OutlineColor = accent;
         disc.OutlineWidth = 6;
-        disc.RectTransform.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(170, 170));
+        disc.RectTransform.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(148, 148));
         var button = root.SceneObject.AddComponent<OfferWithTimeButton>();
         var press = disc.SceneObject.AddComponent<Button>();
         press.TargetGraphic = disc;
@@ -369,8 +370,8 @@ public sealed class OfferButtonsController : Component
         button.Icon.RectTransform.Stretch(20, 20, 20, 20);
         var timer = UIFactory.CreateImage("Timer", root, Color.Hex("#101933"), 24);
         timer.RaycastTarget = false;
-        timer.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(190, 56));
-        button.TimerText = MetaLook.Label("TimerText", timer.RectTransform, string.Empty, 32, MetaLook.Text);
+        timer.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(168, 50));
+        button.TimerText = MetaLook.Label("TimerText", timer.RectTransform, string.Empty, 28, MetaLook.Text);
         button.TimerText.RectTransform.Stretch();
         var badge = UIFactory.CreateImage("Promotion", root, MetaLook.Coral, 20);
         badge.RaycastTarget = false;
