@@ -58,6 +58,7 @@ public static class RondoGame
         UI.UiTemplates.RegisterAll(host, options.Developer);
         Battle.BattleTemplates.Register(host);
         Meta.MetaTemplates.Register(host);
+        Monetization.MonetizationTemplates.Register(host);
         Battle.PowerUpTemplates.Register(host);
         Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += static () => ServiceLocator.Init(ServiceCatalog.Services);

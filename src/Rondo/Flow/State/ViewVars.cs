@@ -55,13 +55,14 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     /// <summary>Which features are unlocked (the feature-unlock service).</summary>
     public ObservableDictionary<FeatureContentType, bool> ActiveFeatures { get; } = new();
 
-    public EventVariable<List<ManagerOfferType>> ActiveManagerOffers { get; } = new(new List<ManagerOfferType>());
+    // Monetization's own view state, kept by monetization itself.
+    public EventVariable<List<ManagerOfferType>> ActiveManagerOffers => MonetizationViewVars.Current.ActiveManagerOffers;
 
-    public EventVariable<List<IAPItemInfo>> ActiveIapItems { get; } = new(new List<IAPItemInfo>());
+    public EventVariable<List<IAPItemInfo>> ActiveIapItems => MonetizationViewVars.Current.ActiveIapItems;
 
-    public EventVariable<List<IAPItemInfo>> IapItems { get; } = new(new List<IAPItemInfo>());
+    public EventVariable<List<IAPItemInfo>> IapItems => MonetizationViewVars.Current.IapItems;
 
-    public EventVariable<Dictionary<IapEconomyData, ActiveIapModel>?> Bundles { get; } = new(null);
+    public EventVariable<Dictionary<IapEconomyData, ActiveIapModel>?> Bundles => MonetizationViewVars.Current.Bundles;
 
     /// <summary>The top-level stage shown; the meta and gameplay stages set it when shown.</summary>
     public EventVariable<StageName> CurrentStage { get; } = new(StageName.Loading);

@@ -75,6 +75,7 @@ public sealed class MetaHud : AbstractPopupBase, IFeatureUnlockPopup
             hud._buttons.Add(MetaMenuButtonView.Build(buttons, screen, hud._contentUnlockContainer));
         }
 
+        Monetization.OfferButtonsController.AddTo(panel, hud);
         var blocker = UIFactory.CreateImage("TutorialBlocker", bar, new Color(0, 0, 0, 0.35f));
         blocker.RectTransform.Stretch(0, 0, 0, -40);
         blocker.SceneObject.SetActive(false);
