@@ -34,6 +34,7 @@ public static class RondoGame
         UI.UiTemplates.RegisterAll(host, options.Developer);
         Battle.BattleTemplates.Register(host);
         Meta.MetaTemplates.Register(host);
+        Retention.RetentionTemplates.Register(host);
         Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += static () => ServiceLocator.Init(ServiceCatalog.Services);
         Platform.QuillKitApp.Install(host, options);

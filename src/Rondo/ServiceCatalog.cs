@@ -37,6 +37,10 @@ internal static class ServiceCatalog
         typeof(Rondo.Modes.RescueLevelService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
         typeof(Rondo.Retention.ContentUnlockService),
+        typeof(Rondo.Retention.DailyQuestsService),
+        typeof(Rondo.Retention.DailyRewardsService),
+        typeof(Rondo.Retention.PassiveIncomeService),
+        typeof(Rondo.Retention.BadgeNotificationService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
     };

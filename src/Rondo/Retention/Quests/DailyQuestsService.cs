@@ -125,6 +125,7 @@ public sealed class DailyQuestsService : Service
             _model.DailyTokens = 0;
             Origin.DailyTokens.Value = 0;
             _model.LastDailyResetDate = now;
+            SetNewTimer();
             foreach (var task in _tasks)
             {
                 task.Reset();
