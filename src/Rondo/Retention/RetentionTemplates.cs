@@ -11,5 +11,8 @@ public static class RetentionTemplates
         ArgumentNullException.ThrowIfNull(host);
         var templates = host.Templates;
         UiTemplates.RegisterPopup(templates, PopupType.NewContentUnlockPopup, NewContentUnlockPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.DailyQuestsPopup, DailyQuestsPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.DailyRewardsPopup, DailyRewardsPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.PassiveIncomePopup, PassiveIncomePopup.Build);
     }
 }

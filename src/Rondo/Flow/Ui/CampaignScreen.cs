@@ -96,6 +96,9 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
         levels.ComingSoonWidgets = placeholders;
         screen._metaLevelsScroll = levels;
 
+        // The daily features down the left side.
+        RetentionHudButtons.Build(panel, screen._contentUnlockContainer);
+
         // The start button, above the bar.
         var start = MetaLook.WideButton("StartButton", panel, string.Empty, MetaLook.Amber, MetaLook.DarkText);
         start.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, MetaLook.BarHeight + 56), new Vector2(620, 170));
