@@ -36,7 +36,7 @@ public sealed class RetentionEndToEndTests
         NetworkTimeHelper.DeviceClock = device;
         try
         {
-            using var game = new FlowGame(p => p.CompletedLevels.AddRange(new[] { 1, 2, 3, 4 }));
+            using var game = new FlowGame(p => p.CompletedLevels.AddRange(new[] { 1, 2, 3, 4 }), featuresIntroduced: false);
             game.Boot();
             NetworkTimeHelper.DisableNetworkTime();
             Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign));
