@@ -7,12 +7,12 @@ using Rondo.Engine;
 namespace Rondo.Bench;
 
 /// <summary>
-/// One simulated minute (3,600 frames of 1/60 s, 3,000 physics steps) of a 40-ball fight, drawn through the
-/// battle camera to a counting null device (<see cref="NullGraphics"/>) so drawing's cost is measured: 20 heroes of
+/// One or four simulated minutes (3,600 frames of 1/60 s, 3,000 physics steps, a minute) of a 40-ball fight, drawn
+/// through the battle camera to a counting null device (<see cref="NullGraphics"/>) so drawing's cost is measured: 20 heroes of
 /// mixed weapon kinds against 20 enemies of the campaign, on a level template from the built-in data. Every ball's
 /// health is raised so that all 40 stay on the field for the whole minute, which keeps the load steady: weapons
 /// spin, strike, clash and grow, ranged weapons fire bursts, balls freeze, poison and slices tick.
-/// The benchmark's own figure is the whole minute; probes around the physics world's step split each frame into
+/// The benchmark's own figure is the whole fight; probes around the physics world's step split each frame into
 /// physics (the solver, transform sync and write-back, and the dispatch of contacts, which runs the weapons' and
 /// projectiles' contact rules) and the rest of the frame (the battle's per-frame logic, drawing and the engine
 /// around it), and count the bytes allocated per frame once the fight is under way, with and without Aether's own
@@ -22,7 +22,7 @@ namespace Rondo.Bench;
 [InvocationCount(1)]
 public class BattleBenchmarks
 {
-    public const int Frames = 3600;
+    public const int FramesPerMinute = 3600;
     private const int SteadyFrom = 300;
 
     private static readonly WeaponType[] HeroKinds =
@@ -37,6 +37,12 @@ public class BattleBenchmarks
         "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "shuriken_4", "scythe_4", "hammer_4", "katana_4",
         "bubblewand_4", "m16_4", "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "katana_4", "m16_4",
     };
+
+    /// <summary>Simulated minutes: four against one shows whether a long fight costs more per frame.</summary>
+    [Params(1, 4)]
+    public int Minutes { get; set; }
+
+    private int Frames => FramesPerMinute * Minutes;
 
     private EngineHost? _host;
     private string? _dir;
@@ -93,7 +99,7 @@ public class BattleBenchmarks
     }
 
     [Benchmark]
-    public int OneMinuteFight()
+    public int Fight()
     {
         var host = _host!;
         var probe = _probe!;

@@ -26,6 +26,9 @@ internal sealed record DesktopOptions
     public string? Demo { get; init; }
 
     public bool Developer { get; init; }
+
+    /// <summary>The window's frame rate from <c>--fps</c> (0 = uncapped); null leaves it to the game.</summary>
+    public int? FrameRate { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -35,6 +38,7 @@ internal static partial class CommandLine
 {
     public const int MinWindowSide = 160;
     public const int MaxWindowSide = 16384;
+    public const int MaxFrameRate = 1000;
 
     public static string Usage => $"""
         Usage: dotnet run --project src/Rondo.Desktop -- [options]
@@ -48,6 +52,7 @@ internal static partial class CommandLine
           --window WxH           window (or headless screen) size in pixels (default: 540x960)
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
+          --fps N                the window's frame rate, 0 for uncapped (for measuring)
           --help                 show this text
 
         """;
@@ -163,6 +168,18 @@ internal static partial class CommandLine
                     }
 
                     o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+
+                case "--fps":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > MaxFrameRate)
+                    {
+                        return Fail($"--fps needs a whole number from 0 (uncapped) to {MaxFrameRate}.");
+                    }
+
+                    o = o with { FrameRate = fps };
                     break;
                 }
 

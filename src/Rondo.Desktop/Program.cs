@@ -105,10 +105,16 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options, string dataDirectory, Func<bool> stop)
     {
+        // The game's icons and built-in documents are made on workers while the window and its fonts open.
+        if (options.Demo == null)
+        {
+            RondoGame.PrepareStart();
+        }
         using var window = RaylibWindow.Open(new RaylibWindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            FrameRate = options.FrameRate,
         });
         var audio = window.OpenAudio();
         using var host = new EngineHost(new EngineOptions

@@ -12,6 +12,9 @@ namespace Rondo.Engine.Raylib;
 /// The two faces the game writes in, DejaVu Sans regular and bold, found on the system and rasterised once at a
 /// large size with mipmaps, so text stays sharp from headlines down to small labels. Without the font files it
 /// falls back to raylib's built-in bitmap font. Text sizes are line heights in pixels.
+/// The glyphs, their atlas and its mipmaps are made on worker threads, started before the window opens; only the
+/// upload of the finished atlas waits for the main thread, at the first text measured or drawn. The atlas is
+/// premultiplied by its alpha, as everything the frame blends is.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
@@ -21,22 +24,31 @@ public sealed class RaylibFonts : IDisposable
     private const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
-    private readonly Font _regular;
-    private readonly Font _bold;
-    private readonly bool _regularLoaded;
-    private readonly bool _boldLoaded;
+    private Task<Prepared?>? _regularWork;
+    private Task<Prepared?>? _boldWork;
+    private Font _regular;
+    private Font _bold;
+    private bool _regularLoaded;
+    private bool _boldLoaded;
+    private bool _fallbackCopied;
+    private bool _ready;
     private bool _disposed;
 
-    private RaylibFonts(Font regular, bool regularLoaded, Font bold, bool boldLoaded)
+    private RaylibFonts(Task<Prepared?> regular, Task<Prepared?> bold)
     {
-        _regular = regular;
-        _regularLoaded = regularLoaded;
-        _bold = bold;
-        _boldLoaded = boldLoaded;
+        _regularWork = regular;
+        _boldWork = bold;
     }
 
     /// <summary>True when DejaVu Sans was found; false when the built-in font stands in.</summary>
-    public bool HasSystemFont => _regularLoaded;
+    public bool HasSystemFont
+    {
+        get
+        {
+            EnsureReady();
+            return _regularLoaded;
+        }
+    }
 
     /// <summary>
     /// The characters the game's texts use: ASCII, Latin-1 (with the no-break space), Latin Extended-A,
@@ -70,36 +82,51 @@ public sealed class RaylibFonts : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the faces; needs the window (and its GL context) to be open.</summary>
+    /// <summary>
+    /// Starts making the faces on worker threads and returns at once; this part needs no window. The atlases go to
+    /// the GPU at the first text measured or drawn, which needs the window (and its GL context) to be open.
+    /// </summary>
     public static RaylibFonts Load()
     {
         var codepoints = Codepoints();
-        var regularFile = Find(RegularPath, "DejaVu Sans");
-        var boldFile = Find(BoldPath, "DejaVu Sans:style=Bold");
-        var fallback = Rl.GetFontDefault();
+        var regular = Task.Run(() => Prepare(Find(RegularPath, "DejaVu Sans"), codepoints));
+        var bold = Task.Run(() => Prepare(Find(BoldPath, "DejaVu Sans:style=Bold"), codepoints));
+        return new RaylibFonts(regular, bold);
+    }
 
-        bool regularOk = TryLoad(regularFile, codepoints, out var regular);
-        bool boldOk = TryLoad(boldFile, codepoints, out var bold);
-        if (!regularOk)
+    /// <summary>Waits for the workers and uploads their atlases; on the main thread, with the window open.</summary>
+    public void EnsureReady()
+    {
+        if (_ready)
         {
-            Log.Warning("DejaVu Sans was not found (install fonts-dejavu-core); the built-in bitmap font stands in.");
-            regular = fallback;
+            return;
+        }
+
+        _ready = true;
+        var regular = Finish(_regularWork);
+        var bold = Finish(_boldWork);
+        _regularWork = null;
+        _boldWork = null;
+        _regularLoaded = regular.HasValue;
+        _boldLoaded = bold.HasValue;
+        if (regular is Font r)
+        {
+            _regular = r;
+            Log.Info($"Font: {r.GlyphCount} glyphs at {BaseSize} px.");
         }
         else
         {
-            Log.Info($"Font: {regularFile} ({regular.GlyphCount} glyphs at {BaseSize} px).");
+            Log.Warning("DejaVu Sans was not found (install fonts-dejavu-core); the built-in bitmap font stands in.");
+            _regular = PremultipliedCopy(Rl.GetFontDefault());
+            _fallbackCopied = true;
         }
 
-        if (!boldOk)
-        {
-            bold = regular;
-        }
-
-        return new RaylibFonts(regular, regularOk, bold, boldOk);
+        _bold = bold ?? _regular;
     }
 
     public unsafe void Draw(string text, Vector2 topLeftYDown, float size, RlColor color, bool bold)
     {
+        EnsureReady();
         var font = Pick(bold, out bool builtIn);
         float spacing = builtIn ? size / 10f : 0f;
 
@@ -127,6 +154,7 @@ public sealed class RaylibFonts : IDisposable
 
     public unsafe Vector2 Measure(string text, float size, bool bold)
     {
+        EnsureReady();
         var font = Pick(bold, out bool builtIn);
         float spacing = builtIn ? size / 10f : 0f;
         byte[]? rented = null;
@@ -160,6 +188,25 @@ public sealed class RaylibFonts : IDisposable
         }
 
         _disposed = true;
+        if (!_ready)
+        {
+            // Never used: let the workers finish, then free what they made.
+            foreach (var work in new[] { _regularWork, _boldWork })
+            {
+                if (work != null && work.Wait(TimeSpan.FromSeconds(30)) && work.Result is Prepared p)
+                {
+                    p.Free();
+                }
+            }
+
+            return;
+        }
+
+        if (_fallbackCopied)
+        {
+            Rl.UnloadTexture(_regular.Texture);
+        }
+
         if (_regularLoaded)
         {
             Rl.UnloadFont(_regular);
@@ -195,25 +242,210 @@ public sealed class RaylibFonts : IDisposable
         buffer[written] = 0;
     }
 
-    private static bool TryLoad(string? file, int[] codepoints, out Font font)
+    // Pixels of empty space round each glyph in the atlas, as raylib's own loader leaves.
+    private const int GlyphPadding = 4;
+
+    /// <summary>The glyphs of one face and their atlas, made on a worker: everything but the GPU upload.</summary>
+    private sealed unsafe class Prepared
     {
-        font = default;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+
+        public void Free()
+        {
+            if (Glyphs != null)
+            {
+                Rl.UnloadFontData(Glyphs, Count);
+                Glyphs = null;
+            }
+
+            if (Recs != null)
+            {
+                Rl.MemFree(Recs);
+                Recs = null;
+            }
+
+            if (Atlas.Data != null)
+            {
+                Rl.UnloadImage(Atlas);
+                Atlas = default;
+            }
+        }
+    }
+
+    private static unsafe Prepared? Prepare(string? file, int[] codepoints)
+    {
         if (file == null)
         {
-            return false;
+            return null;
         }
 
-        font = Rl.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-        if (!Rl.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The font {file} could not be read: {e.Message}");
+            return null;
+        }
+
+        var prepared = new Prepared { Count = codepoints.Length };
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            prepared.Glyphs = Rl.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (prepared.Glyphs == null)
         {
             Log.Warning($"The font {file} could not be loaded.");
-            return false;
+            return null;
         }
 
-        // Mipmaps and trilinear filtering: glyphs rasterised at 96 px read cleanly when drawn at 14.
-        Rl.GenTextureMipmaps(ref font.Texture);
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
+        Rectangle* recs = null;
+        prepared.Atlas = Rl.GenImageFontAtlas(prepared.Glyphs, &recs, prepared.Count, BaseSize, GlyphPadding, 0);
+        prepared.Recs = recs;
+        if (prepared.Atlas.Data == null || recs == null)
+        {
+            Log.Warning($"The font {file} could not be laid out.");
+            prepared.Free();
+            return null;
+        }
+
+        // Premultiplied, like everything the frame blends; then the mipmaps, so glyphs rasterised at 96 px read
+        // cleanly when drawn at 14 (made here on the worker, not by the driver on the main thread).
+        if (prepared.Atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            prepared.Atlas = PremultipliedWithMipmaps(prepared.Atlas);
+        }
+        else
+        {
+            Rl.ImageAlphaPremultiply(ref prepared.Atlas);
+            Rl.ImageMipmaps(ref prepared.Atlas);
+        }
+
+        return prepared;
+    }
+
+    /// <summary>
+    /// A grey-and-alpha atlas with its grey set to its alpha (premultiplied white) and its whole mipmap chain, each
+    /// level the 2×2 average of the one above (the box filter a driver's mipmap generation uses). Frees the input.
+    /// </summary>
+    private static unsafe Image PremultipliedWithMipmaps(Image atlas)
+    {
+        int w = atlas.Width;
+        int h = atlas.Height;
+        int levels = 1;
+        long total = (long)w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 2;
+        }
+
+        var data = (byte*)Rl.MemAlloc((uint)total);
+        var src = (byte*)atlas.Data;
+        long count = (long)w * h;
+        for (long i = 0; i < count; i++)
+        {
+            byte a = src[i * 2 + 1];
+            data[i * 2] = a;
+            data[i * 2 + 1] = a;
+        }
+
+        Rl.UnloadImage(atlas);
+        byte* above = data;
+        byte* level = data + count * 2;
+        int aw = w;
+        int ah = h;
+        for (int l = 1; l < levels; l++)
+        {
+            int lw = Math.Max(1, aw / 2);
+            int lh = Math.Max(1, ah / 2);
+            for (int y = 0; y < lh; y++)
+            {
+                int y0 = Math.Min(y * 2, ah - 1);
+                int y1 = Math.Min(y * 2 + 1, ah - 1);
+                for (int x = 0; x < lw; x++)
+                {
+                    int x0 = Math.Min(x * 2, aw - 1);
+                    int x1 = Math.Min(x * 2 + 1, aw - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = above[(y0 * aw + x0) * 2 + c] + above[(y0 * aw + x1) * 2 + c] + above[(y1 * aw + x0) * 2 + c] + above[(y1 * aw + x1) * 2 + c];
+                        level[(y * lw + x) * 2 + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+
+            above = level;
+            level += (long)lw * lh * 2;
+            aw = lw;
+            ah = lh;
+        }
+
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    private static unsafe Font? Finish(Task<Prepared?>? work)
+    {
+        Prepared? prepared;
+        try
+        {
+            prepared = work?.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"A font could not be made: {e.Message}");
+            return null;
+        }
+
+        if (prepared == null)
+        {
+            return null;
+        }
+
+        var texture = Rl.LoadTextureFromImage(prepared.Atlas);
+        Rl.UnloadImage(prepared.Atlas);
+        prepared.Atlas = default;
+        if (texture.Id == 0)
+        {
+            Log.Warning("A font atlas could not be uploaded.");
+            prepared.Free();
+            return null;
+        }
+
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        // The font owns its glyphs and rectangles from here on; unloading it frees them.
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        prepared.Recs = null;
+        prepared.Glyphs = null;
+        return font;
+    }
+
+    /// <summary>The built-in font with a premultiplied copy of its texture (the copy is ours to unload).</summary>
+    private static Font PremultipliedCopy(Font font)
+    {
+        var image = Rl.LoadImageFromTexture(font.Texture);
+        Rl.ImageAlphaPremultiply(ref image);
+        var copy = font;
+        copy.Texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        return copy;
     }
 
     /// <summary>The usual Debian path first, then whatever fontconfig knows under the family name.</summary>

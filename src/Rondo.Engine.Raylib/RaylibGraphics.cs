@@ -8,13 +8,31 @@ namespace Rondo.Engine.Raylib;
 /// <summary>
 /// Draws the engine's frame into the raylib window. Callers speak in window pixels with y up from the
 /// bottom-left; every call flips to raylib's y-down screen here, and nowhere else.
+/// Sprites that hold still and text that does not change are drawn from pictures kept in a <see cref="PictureAtlas"/>
+/// (made once at the size they are drawn), as textured quads in the same draw call as the shapes. The frame blends
+/// premultiplied alpha. Clips cut geometry on the CPU; only text not yet kept, crossing a clip's edge, needs a
+/// scissor (and so a flush of raylib's batch).
 /// </summary>
 public sealed class RaylibGraphics : IGraphics, IDisposable
 {
+    // The atlas side: room for a screen's icons and labels at 1080×1920 with space to spare.
+    private const int AtlasSize = 4096;
+
+    // Room round a sprite's unit square for what its drawing puts outside it (outlines, rims, shadows).
+    private const float SpriteMargin = 0.14f;
+
+    // Room round a line of text for glyphs that reach past its measured box.
+    private const int TextMargin = 4;
+
     private readonly Stack<Rect> _clips = new();
     private readonly SmoothShapes _shapes = new();
+    private readonly PictureAtlas _atlas = new(AtlasSize);
+    private readonly Vector2[] _corners = new Vector2[4];
+    private readonly Vector2[] _uvs = new Vector2[4];
     private string? _captureTo;
     private bool _inFrame;
+    private bool _painting;
+    private float _targetHeight;
 
     public RaylibGraphics(RaylibFonts fonts)
     {
@@ -36,6 +54,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Saves the next frame, as drawn, to a PNG file when it ends.</summary>
     public void CaptureNextFrame(string path) => _captureTo = path;
 
+    /// <summary>Draw sprites and unchanging text from kept pictures (on by default; off draws every vector every frame).</summary>
+    public bool KeepPictures { get; set; } = true;
+
+    /// <summary>Pictures kept in the atlas now.</summary>
+    public int PicturesKept => _atlas.Count;
+
     public void BeginFrame(Color clear)
     {
         if (_inFrame)
@@ -45,12 +69,20 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
         _inFrame = true;
         _clips.Clear();
+        _shapes.SetClip(null);
         Rl.BeginDrawing();
-        Rl.ClearBackground(ToRl(clear));
 
         // Shapes arrive in either winding once flipped to y-down; none of them should vanish.
         Rlgl.DisableBackfaceCulling();
-        _shapes.SetHeight(Height);
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        MakePictures();
+        Rl.ClearBackground(ToRl(clear));
+        _targetHeight = Height;
+        _shapes.SetHeight(_targetHeight);
+        if (_atlas.IsOpen)
+        {
+            _shapes.SetTexture(_atlas.TextureId, _atlas.WhiteUv);
+        }
     }
 
     public void EndFrame()
@@ -60,12 +92,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            Rl.EndScissorMode();
-        }
-
+        _clips.Clear();
+        _shapes.SetClip(null);
         if (_captureTo != null)
         {
             var path = _captureTo;
@@ -75,12 +103,14 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
         _inFrame = false;
         FramesEnded++;
+        _atlas.NextFrame();
+        Rl.EndBlendMode();
         Rl.EndDrawing();
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        if (radius <= 0 || color.A <= 0)
+        if (radius <= 0 || color.A <= 0 || Culled(center, radius + 1f))
         {
             return;
         }
@@ -90,7 +120,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
     {
-        if (radius <= 0 || thickness <= 0 || color.A <= 0)
+        if (radius <= 0 || thickness <= 0 || color.A <= 0 || Culled(center, radius + 1f))
         {
             return;
         }
@@ -100,7 +130,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void FillArc(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
-        if (outerRadius <= 0 || color.A <= 0 || startAngle == endAngle || innerRadius >= outerRadius)
+        if (outerRadius <= 0 || color.A <= 0 || startAngle == endAngle || innerRadius >= outerRadius || Culled(center, outerRadius + 1f))
         {
             return;
         }
@@ -110,7 +140,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void FillRect(Rect rect, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || Culled(rect, 1f))
         {
             return;
         }
@@ -120,7 +150,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || Culled(rect, 1f))
         {
             return;
         }
@@ -128,9 +158,26 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         _shapes.FillRoundedRect(rect, radius, color);
     }
 
+    public bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || Culled(rect, softness * 0.5f + 1f))
+        {
+            return true;
+        }
+
+        if (softness <= 0.5f)
+        {
+            _shapes.FillRoundedRect(rect, radius, color);
+            return true;
+        }
+
+        _shapes.FillSoftRoundedRect(rect, radius, softness, color, hidden);
+        return true;
+    }
+
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A <= 0)
+        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A <= 0 || Culled(rect, 1f))
         {
             return;
         }
@@ -180,7 +227,56 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
-        Fonts.Draw(text, new Vector2(topLeft.X, Height - topLeft.Y), size, ToRl(color), bold);
+        // Whole-pixel placement, as the fonts draw it; a kept picture of the line sits on the same pixels.
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(_targetHeight - topLeft.Y));
+        if (KeepPictures && !_painting)
+        {
+            var key = new PictureKey(text, 0, bold ? PictureKind.BoldText : PictureKind.Text, (int)MathF.Round(size * 64f), 0, 0, 0);
+            bool known = _atlas.Find(key, out var region);
+            if (!known)
+            {
+                var measured = Fonts.Measure(text, size, bold);
+                int w = (int)MathF.Ceiling(measured.X) + TextMargin * 2;
+                int h = (int)MathF.Ceiling(MathF.Max(measured.Y, size)) + TextMargin * 2;
+                if (w <= PictureAtlas.MaxSide * 2 && h <= PictureAtlas.MaxSide)
+                {
+                    known = _atlas.TryGet(key, w, h, out region, out bool queued);
+                    if (queued)
+                    {
+                        _atlas.Queue(new PictureAtlas.Pending(key, region, null, Matrix3x2.Identity, size));
+                    }
+                }
+            }
+
+            if (known)
+            {
+                var origin = new Vector2(at.X - TextMargin, _targetHeight - at.Y + TextMargin);
+                Quad(region, origin, color);
+                return;
+            }
+        }
+
+        DrawTextDirect(text, at, size, color, bold);
+    }
+
+    public bool DrawCachedSprite(string id, int version, Matrix3x2 m, Color tint, Action<IGraphics, string, Matrix3x2> paint)
+    {
+        if (!KeepPictures || _painting || !_inFrame)
+        {
+            return false;
+        }
+
+        if (tint.A <= 0)
+        {
+            return true;
+        }
+
+        if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f)
+        {
+            return DrawUpright(id, version, m, tint, paint);
+        }
+
+        return DrawTurned(id, version, m, tint, paint);
     }
 
     public Vector2 MeasureText(string text, float size, bool bold = false)
@@ -197,7 +293,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     {
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         _clips.Push(clip);
-        ApplyClip(clip);
+        _shapes.SetClip(PixelClip(clip));
     }
 
     public void PopClip()
@@ -208,28 +304,214 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
 
         _clips.Pop();
-        if (_clips.Count > 0)
-        {
-            ApplyClip(_clips.Peek());
-        }
-        else
-        {
-            Rl.EndScissorMode();
-        }
+        _shapes.SetClip(_clips.Count > 0 ? PixelClip(_clips.Peek()) : null);
     }
 
-    public void Dispose() => Fonts.Dispose();
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        Fonts.Dispose();
+    }
 
     internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    private void ApplyClip(Rect clip)
+    /// <summary>The colour multiplied by its alpha, as the frame's blending takes it.</summary>
+    internal static RlColor Premultiplied(Color c)
     {
-        // Whole pixels that cover the rectangle; an empty clip hides everything.
-        int x0 = (int)MathF.Floor(clip.XMin);
-        int x1 = (int)MathF.Ceiling(clip.XMax);
-        int yTop = (int)MathF.Floor(Height - clip.YMax);
-        int yBottom = (int)MathF.Ceiling(Height - clip.YMin);
-        Rl.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+        int a = c.A8;
+        return new RlColor((byte)((c.R8 * a + 127) / 255), (byte)((c.G8 * a + 127) / 255), (byte)((c.B8 * a + 127) / 255), (byte)a);
+    }
+
+    /// <summary>True when a shape within <paramref name="bounds"/> grown by <paramref name="grow"/> cannot show: off the target, or outside the clip.</summary>
+    private bool Culled(Rect bounds, float grow)
+    {
+        var r = new Rect(bounds.X - grow, bounds.Y - grow, bounds.Width + grow * 2, bounds.Height + grow * 2);
+        if (!_painting && (r.XMax <= 0 || r.YMax <= 0 || r.XMin >= Width || r.YMin >= _targetHeight))
+        {
+            return true;
+        }
+
+        return _shapes.ClippedAway(r);
+    }
+
+    private bool Culled(Vector2 center, float radius) => Culled(new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), 0f);
+
+    /// <summary>Whole pixels that cover the rectangle (an empty clip hides everything).</summary>
+    private static Rect PixelClip(Rect clip)
+    {
+        float x0 = MathF.Floor(clip.XMin);
+        float y0 = MathF.Floor(clip.YMin);
+        float x1 = MathF.Max(x0, MathF.Ceiling(clip.XMax));
+        float y1 = MathF.Max(y0, MathF.Ceiling(clip.YMax));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void DrawTextDirect(string text, Vector2 at, float size, Color color, bool bold)
+    {
+        if (_clips.Count == 0 || _painting)
+        {
+            Fonts.Draw(text, at, size, Premultiplied(color), bold);
+            return;
+        }
+
+        // Glyph quads are raylib's own: a clip that cuts the line needs the scissor.
+        var clip = PixelClip(_clips.Peek());
+        var measured = Fonts.Measure(text, size, bold);
+        var bounds = new Rect(at.X - TextMargin, _targetHeight - at.Y - measured.Y - TextMargin, measured.X + TextMargin * 2, measured.Y + TextMargin * 2);
+        if (_shapes.ClippedAway(bounds))
+        {
+            return;
+        }
+
+        bool inside = bounds.XMin >= clip.XMin && bounds.XMax <= clip.XMax && bounds.YMin >= clip.YMin && bounds.YMax <= clip.YMax;
+        if (inside)
+        {
+            Fonts.Draw(text, at, size, Premultiplied(color), bold);
+            return;
+        }
+
+        Rl.BeginScissorMode((int)clip.XMin, (int)(Height - clip.YMax), (int)clip.Width, (int)clip.Height);
+        Fonts.Draw(text, at, size, Premultiplied(color), bold);
+        Rl.EndScissorMode();
+    }
+
+    /// <summary>A sprite on the pixel grid: kept at its size and at its sub-pixel offset (in quarters), drawn texel for pixel.</summary>
+    private bool DrawUpright(string id, int version, Matrix3x2 m, Color tint, Action<IGraphics, string, Matrix3x2> paint)
+    {
+        float sx = m.M11;
+        float sy = m.M22;
+        float w = MathF.Abs(sx);
+        float h = MathF.Abs(sy);
+        if (w < 1f || h < 1f || w > PictureAtlas.MaxSide || h > PictureAtlas.MaxSide)
+        {
+            return false;
+        }
+
+        float pad = 2f + SpriteMargin * MathF.Max(w, h);
+        var centre = new Vector2(m.M31, m.M32);
+        float x0 = MathF.Floor(centre.X - w * 0.5f - pad);
+        float yTop = MathF.Ceiling(centre.Y + h * 0.5f + pad);
+        float fx = MathF.Round((centre.X - x0) * 4f) / 4f;
+        float fy = MathF.Round((yTop - centre.Y) * 4f) / 4f;
+        int width = (int)MathF.Ceiling(fx + w * 0.5f + pad);
+        int height = (int)MathF.Ceiling(fy + h * 0.5f + pad);
+        var key = new PictureKey(id, version, PictureKind.Sprite, (int)MathF.Round(sx * 8f), (int)MathF.Round(sy * 8f), (int)(fx * 4f), (int)(fy * 4f));
+        if (!_atlas.TryGet(key, width, height, out var region, out bool queued))
+        {
+            if (queued)
+            {
+                // Painted in the atlas's own y-up pixels, with the same offset from the corner as on screen.
+                var at = new Vector2(region.X + fx, _atlas.Size - (region.Y + fy));
+                _atlas.Queue(new PictureAtlas.Pending(key, region, paint, Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateTranslation(at), 0));
+            }
+
+            return false;
+        }
+
+        Quad(region, new Vector2(x0, yTop), tint);
+        return true;
+    }
+
+    /// <summary>A turned (or skewed) sprite: kept upright at its size in half pixels, drawn as a turned quad.</summary>
+    private bool DrawTurned(string id, int version, Matrix3x2 m, Color tint, Action<IGraphics, string, Matrix3x2> paint)
+    {
+        float w = MathF.Round(new Vector2(m.M11, m.M12).Length() * 2f) / 2f;
+        float h = MathF.Round(new Vector2(m.M21, m.M22).Length() * 2f) / 2f;
+        if (w < 1f || h < 1f || w > PictureAtlas.MaxSide || h > PictureAtlas.MaxSide)
+        {
+            return false;
+        }
+
+        float pad = 2f + SpriteMargin * MathF.Max(w, h);
+        int width = (int)MathF.Ceiling(w + pad * 2);
+        int height = (int)MathF.Ceiling(h + pad * 2);
+        var key = new PictureKey(id, version, PictureKind.TurnedSprite, (int)(w * 2f), (int)(h * 2f), 0, 0);
+        if (!_atlas.TryGet(key, width, height, out var region, out bool queued))
+        {
+            if (queued)
+            {
+                var at = new Vector2(region.X + width * 0.5f, _atlas.Size - (region.Y + height * 0.5f));
+                _atlas.Queue(new PictureAtlas.Pending(key, region, paint, Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(at), 0));
+            }
+
+            return false;
+        }
+
+        // The region's corners in the sprite's unit square, carried to the screen by its own matrix.
+        float ex = width * 0.5f / w;
+        float ey = height * 0.5f / h;
+        _corners[0] = Vector2.Transform(new Vector2(-ex, ey), m);
+        _corners[1] = Vector2.Transform(new Vector2(ex, ey), m);
+        _corners[2] = Vector2.Transform(new Vector2(ex, -ey), m);
+        _corners[3] = Vector2.Transform(new Vector2(-ex, -ey), m);
+        RegionUvs(region);
+        _shapes.TexturedQuad(_atlas.TextureId, _corners, _uvs, tint);
+        return true;
+    }
+
+    /// <summary>A kept picture texel for pixel, its top-left corner at <paramref name="topLeft"/> (window pixels, y up).</summary>
+    private void Quad(AtlasRegion region, Vector2 topLeft, Color tint)
+    {
+        _corners[0] = topLeft;
+        _corners[1] = new Vector2(topLeft.X + region.Width, topLeft.Y);
+        _corners[2] = new Vector2(topLeft.X + region.Width, topLeft.Y - region.Height);
+        _corners[3] = new Vector2(topLeft.X, topLeft.Y - region.Height);
+        RegionUvs(region);
+        _shapes.TexturedQuad(_atlas.TextureId, _corners, _uvs, tint);
+    }
+
+    private void RegionUvs(AtlasRegion r)
+    {
+        // The render texture's rows run bottom-up: y down from its top is 1 − v.
+        float s = _atlas.Size;
+        _uvs[0] = new Vector2(r.X / s, 1f - r.Y / s);
+        _uvs[1] = new Vector2((r.X + r.Width) / s, 1f - r.Y / s);
+        _uvs[2] = new Vector2((r.X + r.Width) / s, 1f - (r.Y + r.Height) / s);
+        _uvs[3] = new Vector2(r.X / s, 1f - (r.Y + r.Height) / s);
+    }
+
+    /// <summary>Paints the pictures asked for last frame into the atlas, in one pass before this frame draws.</summary>
+    private void MakePictures()
+    {
+        if (!KeepPictures || _atlas.Waiting.Count == 0)
+        {
+            return;
+        }
+
+        bool clear = _atlas.BeginPass();
+        _painting = true;
+        _targetHeight = _atlas.Size;
+        _shapes.SetHeight(_targetHeight);
+        _shapes.SetTexture(0, default);
+        _shapes.SetClip(null);
+        Rl.BeginTextureMode(_atlas.Target);
+        try
+        {
+            if (clear)
+            {
+                Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+                Rl.DrawRectangle(0, 0, 4, 4, RlColor.White);
+            }
+
+            foreach (var p in _atlas.Waiting)
+            {
+                if (p.Paint != null)
+                {
+                    p.Paint(this, p.Key.Name, p.Matrix);
+                }
+                else
+                {
+                    var at = new Vector2(p.Region.X + TextMargin, p.Region.Y + TextMargin);
+                    Fonts.Draw(p.Key.Name, at, p.TextSize, RlColor.White, p.Key.Kind == PictureKind.BoldText);
+                }
+            }
+        }
+        finally
+        {
+            Rl.EndTextureMode();
+            _atlas.EndPass();
+            _painting = false;
+        }
     }
 
     private void Capture(string path)

@@ -17,6 +17,12 @@ public sealed class RaylibWindowOptions
     /// blends some edge pixels twice when a multisampled window is asked for.
     /// </summary>
     public bool Multisampling { get; init; }
+
+    /// <summary>
+    /// A frame rate that holds whatever the game asks for: frames per second, or 0 to run uncapped (for measuring).
+    /// Null leaves the rate to the game.
+    /// </summary>
+    public int? FrameRate { get; init; }
 }
 
 /// <summary>There is no display to open a window on (or the driver refused one).</summary>
@@ -39,13 +45,15 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultFrameRate = 60;
 
     private (int VSync, int Target)? _appliedRate;
+    private readonly int? _fixedRate;
     private bool _focused = true;
     private bool _minimised;
     private bool _disposed;
 
-    private RaylibWindow(RaylibGraphics graphics)
+    private RaylibWindow(RaylibGraphics graphics, int? fixedRate)
     {
         Graphics = graphics;
+        _fixedRate = fixedRate;
         Input = new RaylibInput();
     }
 
@@ -89,9 +97,9 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the game's back key; only the window's close button ends the program.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(160, 160);
-        Rl.SetTargetFPS(DefaultFrameRate);
+        Rl.SetTargetFPS(options.FrameRate is int fixedRate ? Math.Max(0, fixedRate) : DefaultFrameRate);
         Log.Info($"Window opened: {Rl.GetScreenWidth()}×{Rl.GetScreenHeight()}.");
-        return new RaylibWindow(new RaylibGraphics(RaylibFonts.Load()));
+        return new RaylibWindow(new RaylibGraphics(RaylibFonts.Load()), options.FrameRate);
     }
 
     /// <summary>Starts the sound device (or its silent stand-in) and returns it.</summary>
@@ -192,7 +200,8 @@ public sealed class RaylibWindow : IDisposable
     private void ApplyRequests(AppSettings app)
     {
         var rate = (app.VSyncCount, app.TargetFrameRate);
-        if (_appliedRate != rate)
+        // A rate fixed when the window opened stands; the game's own requests are then kept but not applied.
+        if (_fixedRate == null && _appliedRate != rate)
         {
             _appliedRate = rate;
             if (app.VSyncCount > 0)

@@ -9,10 +9,13 @@ namespace Rondo.Engine.Raylib;
 /// edges look smooth whether or not the driver multisamples (Xvfb's software GL does not). Points arrive in
 /// window pixels, y up; vertices leave through Rlgl in raylib's y-down screen. The ramp is linear across the
 /// rim, which at pixel centres is the pixel's coverage: edges on whole pixels stay crisp.
+/// Colours leave premultiplied by their alpha (the frame blends premultiplied, so pictures rasterised into a
+/// texture composite exactly like shapes drawn directly). A clip rectangle cuts triangles and textured quads on
+/// the CPU, so clipping never has to flush raylib's batch for a scissor change.
 /// </summary>
 internal sealed class SmoothShapes
 {
-    // Vertices handed to one Rlgl Begin/End; a multiple of 3, well inside raylib's default batch.
+    // Vertices handed to one Rlgl Begin/End; a multiple of 4, well inside raylib's default batch.
     private const int ChunkVertices = 3 * 1024;
 
     // Corners sharper than this are clipped (a mitre of at most this many half-widths).
@@ -21,14 +24,92 @@ internal sealed class SmoothShapes
     // The largest distance between a true curve and its chord, in pixels.
     private const float CurveTolerance = 0.3f;
 
+    // Vertices of a polygon being clipped (a triangle or a quad cut by four edges has at most eight).
+    private readonly ClipVertex[] _clipA = new ClipVertex[16];
+    private readonly ClipVertex[] _clipB = new ClipVertex[16];
+
+    private Vector2[] _ringA = new Vector2[64];
+    private Vector2[] _ringB = new Vector2[64];
     private Vector2[] _points = new Vector2[128];
     private Vector2[] _normals = new Vector2[128];
     private int _emitted;
     private bool _open;
     private float _height;
+    private uint _texture;
+    private Vector2 _whiteUv;
+    private bool _clipping;
+    private Rect _clip;
+    private RlColor _lastColor;
+    private bool _colorSet;
 
-    /// <summary>The window height, for the flip to y-down; set every frame.</summary>
+    /// <summary>The target's height, for the flip to y-down; set every frame (and for each texture drawn into).</summary>
     public void SetHeight(float height) => _height = height;
+
+    /// <summary>
+    /// The texture shapes are drawn with and the coordinates of a white texel in it: sharing the picture atlas
+    /// keeps shapes and cached pictures in one draw call. Zero (the default) means raylib's own white texture.
+    /// </summary>
+    public void SetTexture(uint texture, Vector2 whiteUv)
+    {
+        _texture = texture;
+        _whiteUv = whiteUv;
+    }
+
+    /// <summary>Limits what is drawn from now on to a rectangle (window pixels, y up), or lifts the limit.</summary>
+    public void SetClip(Rect? clip)
+    {
+        _clipping = clip.HasValue;
+        _clip = clip ?? default;
+    }
+
+    /// <summary>True when a clip is set and <paramref name="bounds"/> lies wholly outside it.</summary>
+    public bool ClippedAway(Rect bounds) =>
+        _clipping && (bounds.XMax <= _clip.XMin || bounds.XMin >= _clip.XMax || bounds.YMax <= _clip.YMin || bounds.YMin >= _clip.YMax);
+
+    /// <summary>
+    /// A textured quad, corners in window pixels (y up) in order round the quad with their texture coordinates,
+    /// one premultiplied colour; cut by the clip when one is set.
+    /// </summary>
+    public void TexturedQuad(uint texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        var c = ToRl(tint);
+        Rlgl.CheckRenderBatchLimit(ChunkVertices);
+        BeginQuads(texture);
+        _colorSet = false;
+        int n = 4;
+        var poly = _clipA;
+        for (int i = 0; i < 4; i++)
+        {
+            poly[i] = new ClipVertex(corners[i], uvs[i], c);
+        }
+
+        if (_clipping)
+        {
+            n = ClipPolygon(ref poly, n);
+        }
+
+        if (n == 4)
+        {
+            TexturedVertex(poly[0]);
+            TexturedVertex(poly[1]);
+            TexturedVertex(poly[2]);
+            TexturedVertex(poly[3]);
+        }
+        else
+        {
+            // A cut quad: a fan of triangles, each sent as a quad with its last corner twice.
+            for (int i = 1; i + 1 < n; i++)
+            {
+                TexturedVertex(poly[0]);
+                TexturedVertex(poly[i]);
+                TexturedVertex(poly[i + 1]);
+                TexturedVertex(poly[i + 1]);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     /// <summary>How many straight pieces keep an arc of <paramref name="radius"/> within tolerance.</summary>
     public static int Segments(float radius, float sweepRadians)
@@ -133,6 +214,109 @@ internal sealed class SmoothShapes
         FillOutline(_points.AsSpan(0, n), color, rect.Center);
     }
 
+    /// <summary>
+    /// A rounded rectangle whose edge fades from <paramref name="color"/> to nothing over <paramref name="softness"/>
+    /// pixels centred on its outline, in one pass: a core and bands between offset outlines, with the density of
+    /// a stack of six growing translucent copies (what soft shadows were drawn as) but each pixel filled once.
+    /// </summary>
+    public void FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null)
+    {
+        const int bands = 3;
+        float half = softness * 0.5f;
+
+        // The core may not turn inside out on a small rectangle.
+        float inner = MathF.Min(half, MathF.Min(rect.Width, rect.Height) * 0.5f - 0.5f);
+        if (inner < 0)
+        {
+            inner = 0;
+        }
+
+        // A blurred edge hides its facets: half the pieces a sharp corner of that radius needs are enough.
+        int k = Math.Max(1, (Segments(radius + half, MathF.PI / 2) + 1) / 2);
+        int n = (k + 1) * 4;
+        if (_ringA.Length < n)
+        {
+            _ringA = new Vector2[n * 2];
+            _ringB = new Vector2[n * 2];
+        }
+
+        float alpha = color.A;
+        var core = ToRl(color);
+        OffsetOutline(rect, radius, -inner, k, _ringA);
+        Begin();
+        // The core: all of it, or only the ring round the part that will be covered (safely inside the core's
+        // straight edges, so each outline point projects onto the hole's border by clamping).
+        float coreRadius = Math.Clamp(radius - inner, 0f, MathF.Max(0f, MathF.Min(rect.Width, rect.Height) * 0.5f - inner));
+        float safe = inner + coreRadius;
+        var box = new Rect(rect.X + safe, rect.Y + safe, rect.Width - safe * 2, rect.Height - safe * 2);
+        var hole = hidden is Rect h && box.Width > 0 && box.Height > 0 ? h.Intersect(box) : default;
+        if (hole.Width > 1f && hole.Height > 1f)
+        {
+            var lo = new Vector2(hole.XMin, hole.YMin);
+            var hi = new Vector2(hole.XMax, hole.YMax);
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                var a = _ringA[i];
+                var b = _ringA[j];
+                Quad(a, core, b, core, Vector2.Clamp(b, lo, hi), core, Vector2.Clamp(a, lo, hi), core);
+            }
+        }
+        else
+        {
+            var centre = rect.Center;
+            for (int i = 0; i < n; i++)
+            {
+                Triangle(centre, core, _ringA[i], core, _ringA[(i + 1) % n], core);
+            }
+        }
+
+        float from = -inner;
+        var cFrom = core;
+        for (int b = 1; b <= bands; b++)
+        {
+            float to = -inner + (half + inner) * b / bands;
+            float layers = Math.Clamp(3f - 6f * to / MathF.Max(softness, 1e-3f), 0f, 6f);
+            float a = 1f - MathF.Pow(1f - alpha, layers / 6f);
+            var cTo = ToRl(color with { A = a });
+            OffsetOutline(rect, radius, to, k, _ringB);
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                Quad(_ringA[i], cFrom, _ringA[j], cFrom, _ringB[j], cTo, _ringB[i], cTo);
+            }
+
+            (_ringA, _ringB) = (_ringB, _ringA);
+            from = to;
+            cFrom = cTo;
+        }
+
+        End();
+    }
+
+    /// <summary>The outline of the rectangle grown by <paramref name="by"/> with its corners grown alike, always (k + 1) × 4 points.</summary>
+    private static void OffsetOutline(Rect rect, float radius, float by, int k, Vector2[] into)
+    {
+        var r = new Rect(rect.X - by, rect.Y - by, rect.Width + by * 2, rect.Height + by * 2);
+        float rr = Math.Clamp(radius + by, 0f, MathF.Max(0f, MathF.Min(r.Width, r.Height) * 0.5f));
+        int count = 0;
+        for (int c = 0; c < 4; c++)
+        {
+            var centre = c switch
+            {
+                0 => new Vector2(r.XMax - rr, r.YMin + rr),
+                1 => new Vector2(r.XMax - rr, r.YMax - rr),
+                2 => new Vector2(r.XMin + rr, r.YMax - rr),
+                _ => new Vector2(r.XMin + rr, r.YMin + rr),
+            };
+            float start = -MathF.PI / 2 + c * MathF.PI / 2;
+            for (int i = 0; i <= k; i++)
+            {
+                into[count++] = centre + Dir(start + MathF.PI / 2 * i / k) * rr;
+            }
+        }
+    }
+
     /// <summary>An outline whose outer edge is the rectangle, <paramref name="thickness"/> wide inwards.</summary>
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
@@ -212,7 +396,7 @@ internal sealed class SmoothShapes
         float rim;
         if (width < 1f)
         {
-            c = new RlColor(c.R, c.G, c.B, (byte)MathF.Round(c.A * width));
+            c = new RlColor((byte)MathF.Round(c.R * width), (byte)MathF.Round(c.G * width), (byte)MathF.Round(c.B * width), (byte)MathF.Round(c.A * width));
             core = 0;
             rim = 1f;
         }
@@ -274,9 +458,10 @@ internal sealed class SmoothShapes
         End();
     }
 
-    private static RlColor ToRl(Color c) => RaylibGraphics.ToRl(c);
+    private static RlColor ToRl(Color c) => RaylibGraphics.Premultiplied(c);
 
-    private static RlColor Transparent(RlColor c) => new(c.R, c.G, c.B, (byte)0);
+    // Premultiplied: a colour with no alpha is no colour at all.
+    private static RlColor Transparent(RlColor c) => default;
 
     private static Vector2 Dir(float radians) => new(MathF.Cos(radians), MathF.Sin(radians));
 
@@ -396,10 +581,28 @@ internal sealed class SmoothShapes
     private void Begin()
     {
         Rlgl.CheckRenderBatchLimit(ChunkVertices);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginQuads(_texture != 0 ? _texture : Rlgl.GetTextureIdDefault());
+        if (_texture != 0)
+        {
+            Rlgl.TexCoord2f(_whiteUv.X, _whiteUv.Y);
+        }
+
         _emitted = 0;
         _open = true;
+        _colorSet = false;
+    }
+
+    /// <summary>
+    /// Opens quads on a texture: four indexed vertices a quad, and a triangle as a quad with its last corner twice,
+    /// so the feathered rims (all quads) cost two thirds of the vertices triangles would, and text (raylib draws
+    /// glyphs as quads) joins the same kind of draw. rlgl's begin gives a draw of a new mode the default texture,
+    /// so the texture is set again after it; the first set still closes a draw of another texture.
+    /// </summary>
+    private static void BeginQuads(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
     }
 
     private void End()
@@ -416,13 +619,36 @@ internal sealed class SmoothShapes
 
     private void Quad(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc, Vector2 d, RlColor cd)
     {
-        Triangle(a, ca, b, cb, c, cc);
-        Triangle(a, ca, c, cc, d, cd);
+        if (_clipping)
+        {
+            ClippedTriangle(a, ca, b, cb, c, cc);
+            ClippedTriangle(a, ca, c, cc, d, cd);
+            return;
+        }
+
+        if (_emitted + 4 > ChunkVertices)
+        {
+            End();
+            Begin();
+        }
+
+        // rlgl splits a quad a-b-c-d into a-b-c and a-c-d.
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cc);
+        Vertex(d, cd);
+        _emitted += 4;
     }
 
     private void Triangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
     {
-        if (_emitted + 3 > ChunkVertices)
+        if (_clipping)
+        {
+            ClippedTriangle(a, ca, b, cb, c, cc);
+            return;
+        }
+
+        if (_emitted + 4 > ChunkVertices)
         {
             End();
             Begin();
@@ -431,12 +657,133 @@ internal sealed class SmoothShapes
         Vertex(a, ca);
         Vertex(b, cb);
         Vertex(c, cc);
-        _emitted += 3;
+        Vertex(c, cc);
+        _emitted += 4;
+    }
+
+    private void ClippedTriangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
+    {
+        float xMin = MathF.Min(a.X, MathF.Min(b.X, c.X));
+        float xMax = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float yMin = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+        float yMax = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        if (xMax <= _clip.XMin || xMin >= _clip.XMax || yMax <= _clip.YMin || yMin >= _clip.YMax)
+        {
+            return;
+        }
+
+        if (xMin >= _clip.XMin && xMax <= _clip.XMax && yMin >= _clip.YMin && yMax <= _clip.YMax)
+        {
+            _clipping = false;
+            Triangle(a, ca, b, cb, c, cc);
+            _clipping = true;
+            return;
+        }
+
+        var poly = _clipA;
+        poly[0] = new ClipVertex(a, default, ca);
+        poly[1] = new ClipVertex(b, default, cb);
+        poly[2] = new ClipVertex(c, default, cc);
+        int n = ClipPolygon(ref poly, 3);
+        _clipping = false;
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Triangle(poly[0].P, poly[0].Rl, poly[i].P, poly[i].Rl, poly[i + 1].P, poly[i + 1].Rl);
+        }
+
+        _clipping = true;
+    }
+
+    /// <summary>Cuts a convex polygon by the clip's four edges (Sutherland–Hodgman); returns the vertex count.</summary>
+    private int ClipPolygon(ref ClipVertex[] poly, int n)
+    {
+        var other = ReferenceEquals(poly, _clipA) ? _clipB : _clipA;
+        n = ClipEdge(poly, n, other, 0, _clip.XMin, 1f);
+        n = ClipEdge(other, n, poly, 0, _clip.XMax, -1f);
+        n = ClipEdge(poly, n, other, 1, _clip.YMin, 1f);
+        n = ClipEdge(other, n, poly, 1, _clip.YMax, -1f);
+        return n;
+    }
+
+    /// <summary>Keeps the part of the polygon where (coordinate − limit) × sign ≥ 0.</summary>
+    private static int ClipEdge(ClipVertex[] from, int n, ClipVertex[] to, int axis, float limit, float sign)
+    {
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = from[i];
+            var q = from[(i + 1) % n];
+            float dp = ((axis == 0 ? p.P.X : p.P.Y) - limit) * sign;
+            float dq = ((axis == 0 ? q.P.X : q.P.Y) - limit) * sign;
+            if (dp >= 0)
+            {
+                to[count++] = p;
+            }
+
+            if ((dp >= 0) != (dq >= 0) && count < to.Length)
+            {
+                to[count++] = ClipVertex.Lerp(p, q, dp / (dp - dq));
+            }
+
+            if (count >= to.Length)
+            {
+                break;
+            }
+        }
+
+        return count;
+    }
+
+    private void TexturedVertex(in ClipVertex v)
+    {
+        var c = v.Rl;
+        if (!_colorSet || c.R != _lastColor.R || c.G != _lastColor.G || c.B != _lastColor.B || c.A != _lastColor.A)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            _lastColor = c;
+            _colorSet = true;
+        }
+
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.P.X, _height - v.P.Y);
     }
 
     private void Vertex(Vector2 p, RlColor c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // rlgl keeps the current colour as state: only a change needs a call.
+        if (!_colorSet || c.R != _lastColor.R || c.G != _lastColor.G || c.B != _lastColor.B || c.A != _lastColor.A)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            _lastColor = c;
+            _colorSet = true;
+        }
+
         Rlgl.Vertex2f(p.X, _height - p.Y);
+    }
+
+    private readonly struct ClipVertex
+    {
+        public readonly Vector2 P;
+        public readonly Vector2 Uv;
+        public readonly Vector4 C;
+
+        public ClipVertex(Vector2 p, Vector2 uv, RlColor c)
+        {
+            P = p;
+            Uv = uv;
+            C = new Vector4(c.R, c.G, c.B, c.A);
+        }
+
+        private ClipVertex(Vector2 p, Vector2 uv, Vector4 c)
+        {
+            P = p;
+            Uv = uv;
+            C = c;
+        }
+
+        public RlColor Rl => new((byte)MathF.Round(C.X), (byte)MathF.Round(C.Y), (byte)MathF.Round(C.Z), (byte)MathF.Round(C.W));
+
+        public static ClipVertex Lerp(in ClipVertex a, in ClipVertex b, float t) =>
+            new(Vector2.Lerp(a.P, b.P, t), Vector2.Lerp(a.Uv, b.Uv, t), Vector4.Lerp(a.C, b.C, t));
     }
 }

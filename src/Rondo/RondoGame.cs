@@ -25,11 +25,32 @@ public static class RondoGame
     /// <summary>The scene every run starts in.</summary>
     public const string FirstScene = ServiceLocator.StartSceneName;
 
+    /// <summary>
+    /// Starts, on worker threads, what the game's set-up will need from its built-in data (its icons described,
+    /// its settings and economy documents parsed), so that it is ready when <see cref="Configure"/> asks; for the
+    /// desktop to call before it opens the window. Nothing of it changes what the game does.
+    /// </summary>
+    public static void PrepareStart(string? resourcesRoot = null)
+    {
+        Art.GameSprites.Prepare();
+        var store = new ResourceStore(resourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.ColorSettings>(store, Persistence.Settings.ColorSettings.FileName);
+        Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.IconsSettings>(store, Persistence.Settings.IconsSettings.FileName);
+        Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.GameplaySettings>(store, Persistence.Settings.GameplaySettings.FileName);
+        Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.AudioSettings>(store, Persistence.Settings.AudioSettings.FileName);
+        Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.BundleSettings>(store, Persistence.Settings.BundleSettings.FileName);
+        Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.FeatureUnlockSettings>(store, Persistence.Settings.FeatureUnlockSettings.FileName);
+        Persistence.Economy.EconomyFile.PrefetchBuiltIn(store);
+    }
+
     /// <summary>Sets the game up on <paramref name="host"/> and returns the name of its first scene.</summary>
     public static string? Configure(EngineHost host, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+
+        // The economy documents parse on workers while the sprites, templates and first scenes are set up.
+        Persistence.Economy.EconomyFile.PrefetchBuiltIn(host.Resources);
         Art.GameSprites.RegisterAll();
         UI.UiTemplates.RegisterAll(host, options.Developer);
         Battle.BattleTemplates.Register(host);

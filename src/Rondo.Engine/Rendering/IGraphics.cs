@@ -49,6 +49,22 @@ public interface IGraphics
     void PushClip(Rect rect);
 
     void PopClip();
+
+    /// <summary>
+    /// Draws sprite <paramref name="id"/> (in its <paramref name="version"/>) from a picture the backend keeps
+    /// rasterised at the size it is drawn, placed through <paramref name="unitToScreen"/> and tinted; when the
+    /// picture is not kept yet, the backend may have <paramref name="paint"/> draw it (white, through the matrix
+    /// handed to it) into its store. Returns false when nothing was drawn: the caller then draws the vectors itself.
+    /// </summary>
+    /// <summary>
+    /// A soft shadow's shape in one pass: a rounded rectangle whose edge fades out over <paramref name="softness"/>
+    /// pixels centred on its outline, as dense as <paramref name="color"/> inside. <paramref name="hidden"/>, when
+    /// given, is a rectangle that something opaque drawn next will cover: it need not be filled. Returns false when
+    /// the backend has no such fill; the caller then draws the shadow in layers.
+    /// </summary>
+    bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null) => false;
+
+    bool DrawCachedSprite(string id, int version, Matrix3x2 unitToScreen, Color tint, Action<IGraphics, string, Matrix3x2> paint) => false;
 }
 
 /// <summary>Text metrics without a font: a width per character close to DejaVu Sans, for headless layout.</summary>

@@ -128,14 +128,20 @@ public static class SpriteLibrary
 /// <summary>One engine's sprites, the painter that draws them, and the table of inline text sprites.</summary>
 public sealed class SpriteTable
 {
-    private readonly Dictionary<string, (Action<SpritePainter> Draw, float Aspect)> _drawings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<SpritePainter> Draw, float Aspect, int Version)> _drawings = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private static int _versions;
     private readonly SpritePainter _painter = new();
     private readonly SpriteTable? _fallback;
+    private readonly Action<IGraphics, string, Matrix3x2> _paintForCache;
     private string[] _textSprites = Array.Empty<string>();
 
     /// <summary>A table that looks in <paramref name="fallback"/> for what it does not hold itself.</summary>
-    public SpriteTable(SpriteTable? fallback) => _fallback = fallback;
+    public SpriteTable(SpriteTable? fallback)
+    {
+        _fallback = fallback;
+        _paintForCache = Paint;
+    }
 
     public IEnumerable<string> Ids => _fallback == null ? _drawings.Keys : _drawings.Keys.Union(_fallback.Ids, StringComparer.Ordinal);
 
@@ -148,14 +154,15 @@ public sealed class SpriteTable
     public void Register(string id, Action<SpritePainter> draw, float aspect = 1f)
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
-        _drawings[id] = (draw, aspect);
+        // A new version (counted across every table) tells a backend's picture store that what it keeps of the old drawing is stale.
+        _drawings[id] = (draw, aspect, Interlocked.Increment(ref _versions));
     }
 
     public bool Exists(string? id) => id != null && (_drawings.ContainsKey(id) || (_fallback?.Exists(id) ?? false));
 
     public float AspectOf(string id) => TryGet(id, out var d) ? d.Aspect : 1f;
 
-    private bool TryGet(string id, out (Action<SpritePainter> Draw, float Aspect) drawing)
+    private bool TryGet(string id, out (Action<SpritePainter> Draw, float Aspect, int Version) drawing)
     {
         if (_drawings.TryGetValue(id, out drawing))
         {
@@ -181,9 +188,15 @@ public sealed class SpriteTable
         }
 
         var painter = _painter;
-        painter.Begin(graphics, unitToScreen, tint);
         if (TryGet(id, out var d))
         {
+            // A backend that keeps pictures draws a sprite that holds still as one textured quad.
+            if (graphics.DrawCachedSprite(id, d.Version, unitToScreen, tint, _paintForCache))
+            {
+                return;
+            }
+
+            painter.Begin(graphics, unitToScreen, tint);
             try
             {
                 d.Draw(painter);
@@ -201,6 +214,26 @@ public sealed class SpriteTable
             Log.Warning($"Sprite '{id}' is not drawn by the game; a placeholder stands in.");
         }
 
+        painter.Begin(graphics, unitToScreen, tint);
         painter.RoundedRect(Vector2.Zero, new Vector2(0.8f, 0.8f), 0.15f, new Color(0.6f, 0.6f, 0.65f, 0.8f));
+    }
+
+    /// <summary>Draws a sprite's vectors in white for a backend's picture store.</summary>
+    private void Paint(IGraphics graphics, string id, Matrix3x2 unitToScreen)
+    {
+        if (!TryGet(id, out var d))
+        {
+            return;
+        }
+
+        _painter.Begin(graphics, unitToScreen, Color.White);
+        try
+        {
+            d.Draw(_painter);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }

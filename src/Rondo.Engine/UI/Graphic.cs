@@ -117,6 +117,12 @@ public abstract class Graphic : Component
         context.Graphics.FillRect(r, context.Apply(color));
     }
 
+    /// <summary>
+    /// Draws the graphic's shape with an edge that fades out over <paramref name="softness"/> local units, in one
+    /// pass where the shape and the backend allow it; false when not (the caller then draws layers).
+    /// </summary>
+    public virtual bool DrawSoftShape(UIDrawContext context, Rect localRect, Color color, float softness) => false;
+
     /// <summary>Whether a local point of the rectangle really hits (round shapes say no at their corners).</summary>
     public virtual bool HitTest(Vector2 localPoint) => true;
 
@@ -197,6 +203,11 @@ public sealed class Shadow : GraphicEffect
         if (Softness <= 0)
         {
             graphic.DrawShape(context, moved, color);
+            return;
+        }
+
+        if (graphic.DrawSoftShape(context, moved, color, Softness))
+        {
             return;
         }
 

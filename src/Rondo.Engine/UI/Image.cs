@@ -154,6 +154,40 @@ public class Image : Graphic, ICanvasRaycastFilter
     public override void DrawShape(UIDrawContext context, Rect localRect, Color color, float grow = 0) =>
         DrawShapeIn(context, localRect, context.Apply(color), grow);
 
+    public override bool DrawSoftShape(UIDrawContext context, Rect localRect, Color color, float softness)
+    {
+        if (!context.IsAxisAligned)
+        {
+            return false;
+        }
+
+        var c = context.Apply(color);
+        if (c.A <= 0)
+        {
+            return true;
+        }
+
+        float unit = context.UnitScale;
+        if (Shape == ImageShape.Ellipse)
+        {
+            // A circle is a rounded square whose corners meet; an ellipse keeps its layers.
+            var r = context.ToScreen(localRect);
+            return MathF.Abs(r.Width - r.Height) < 0.5f
+                && context.Graphics.FillSoftRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.5f, softness * unit, c);
+        }
+
+        // An opaque plain image hides what of its shadow lies under it (inside its rounded corners).
+        Rect? hidden = null;
+        if (Sprite == null && Type == ImageType.Simple && context.Apply(DrawColor).A >= 0.999f)
+        {
+            var own = context.ToScreen(RectTransform.Rect);
+            float inset = MathF.Max(0, CornerRadius * unit);
+            hidden = new Rect(own.X + inset, own.Y + inset, own.Width - inset * 2, own.Height - inset * 2);
+        }
+
+        return context.Graphics.FillSoftRoundedRect(context.ToScreen(localRect), MathF.Max(0, CornerRadius * unit), softness * unit, c, hidden);
+    }
+
     private void DrawShapeIn(UIDrawContext ctx, Rect local, Color color, float grow)
     {
         if (color.A <= 0)

@@ -213,15 +213,20 @@ internal sealed class Icon
         public abstract void Fill(SpritePainter p);
     }
 
+    /// <summary>
+    /// A filled polygon. Its rim, shaded inner part and triangles are worked out at its first draw, not when the
+    /// icon is described: the game describes every icon at start-up and draws only a few of them on a screen.
+    /// </summary>
     private sealed class PolyPart : Part
     {
         private readonly Vector2[] _points;
-        private readonly Vector2[] _rim;
-        private readonly Vector2[] _inner;
-        private readonly Vector2[]? _triangles;
-        private readonly Vector2[]? _innerTriangles;
         private readonly Color _fill;
         private readonly Color? _shade;
+        private readonly float _depth;
+        private Vector2[]? _rim;
+        private Vector2[] _inner = Array.Empty<Vector2>();
+        private Vector2[]? _triangles;
+        private Vector2[]? _innerTriangles;
 
         public PolyPart(Vector2[] points, Color fill, Color? shade, float depth)
         {
@@ -231,25 +236,38 @@ internal sealed class Icon
             }
 
             _points = points;
-            _rim = Geo.Chamfer(points, 0.015f);
             _fill = fill;
             _shade = shade;
-            _inner = shade != null ? Geo.ShrinkTowardsTop(points, depth) : points;
-            if (!Geo.IsConvex(points))
+            _depth = depth;
+        }
+
+        private void Prepare()
+        {
+            if (_rim != null)
             {
-                _triangles = Geo.Triangulate(points);
-                _innerTriangles = shade != null ? Geo.Triangulate(_inner) : _triangles;
+                return;
             }
+
+            _inner = _shade != null ? Geo.ShrinkTowardsTop(_points, _depth) : _points;
+            if (!Geo.IsConvex(_points))
+            {
+                _triangles = Geo.Triangulate(_points);
+                _innerTriangles = _shade != null ? Geo.Triangulate(_inner) : _triangles;
+            }
+
+            _rim = Geo.Chamfer(_points, 0.015f);
         }
 
         public override void Edge(SpritePainter p, float width, Color color)
         {
+            Prepare();
             FillShape(p, _points, _triangles, color);
             p.Outline(_rim, width * 2, color);
         }
 
         public override void Fill(SpritePainter p)
         {
+            Prepare();
             if (_shade is Color shade)
             {
                 FillShape(p, _points, _triangles, shade);

@@ -151,4 +151,12 @@ public interface IBattleField
 
     /// <summary>Receivers other than balls that damage over time must tick (the rescue levels' blocks); empty elsewhere.</summary>
     IReadOnlyList<IDamageReceiver> GetDamageReceivers();
+
+    /// <summary>The playing field's rectangle in world units, or false when the field has none.</summary>
+    bool TryGetFieldBounds(out Vector2 min, out Vector2 max)
+    {
+        min = default;
+        max = default;
+        return false;
+    }
 }

@@ -182,6 +182,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window", "540")]
     [InlineData("--window", "10x10")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
     [InlineData("--demo", "nothing")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--headless", "--screenshot", "shot.png")]
@@ -231,7 +233,7 @@ public sealed class CommandLineTests : IDisposable
         int exit = Program.Run(["--help"], output, new StringWriter());
 
         Assert.Equal(0, exit);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--remote-config", "--window", "--demo", "--dev" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--remote-config", "--window", "--demo", "--dev", "--fps" })
         {
             Assert.Contains(option, output.ToString());
         }

@@ -111,6 +111,13 @@ public sealed class BattleArena : Component, IBattleField
 
     public IReadOnlyList<IDamageReceiver> GetDamageReceivers() => NoReceivers;
 
+    public bool TryGetFieldBounds(out Vector2 min, out Vector2 max)
+    {
+        min = Vector2.Min(Data.FieldBounds.Min, Data.FieldBounds.Max);
+        max = Vector2.Max(Data.FieldBounds.Min, Data.FieldBounds.Max);
+        return max.X > min.X && max.Y > min.Y;
+    }
+
     /// <summary>The field's area (for the scale tiers).</summary>
     public float GetFieldArea()
     {

@@ -15,6 +15,10 @@ public class ProjectileView : AbstractBaseView, IContactHandler
     private const float MinDirection = 0.00001f;
 
     private float _ignoreRemaining;
+    private float _flightTime;
+
+    /// <summary>How far past the field's edge (world units) a projectile may fly before it is given up.</summary>
+    public const float FieldMargin = 2f;
 
     /// <summary>World units per second.</summary>
     public float Speed { get; set; } = 10f;
@@ -35,6 +39,9 @@ public class ProjectileView : AbstractBaseView, IContactHandler
 
     public int CurrentBounceCount { get; private set; }
 
+    /// <summary>Seconds a projectile may fly before it is released, whatever it hit (set by its template).</summary>
+    public float MaxFlightTime { get; set; } = 8f;
+
     public bool IsCollisionPossible => _ignoreRemaining <= 0f;
 
     /// <summary>Raised just before the projectile goes back to its pool.</summary>
@@ -50,6 +57,7 @@ public class ProjectileView : AbstractBaseView, IContactHandler
         CharacterType = origin?.CharacterType ?? default;
         CurrentBounceCount = 0;
         _ignoreRemaining = 0f;
+        _flightTime = 0f;
         ProjectileDamage = origin?.Damage.Value ?? 0f;
         MaxBounceCount = origin?.NumOfBounces.Value ?? 0;
         Direction = direction.Length() < MinDirection ? Vector2.Zero : Vector2.Normalize(direction);
@@ -166,6 +174,16 @@ public class ProjectileView : AbstractBaseView, IContactHandler
             _ignoreRemaining -= dt;
         }
 
+        if (dt > 0f)
+        {
+            _flightTime += dt;
+            if (MaxFlightTime > 0f && _flightTime > MaxFlightTime)
+            {
+                ReleaseProjectile(null);
+                return;
+            }
+        }
+
         if (Direction == Vector2.Zero || dt <= 0f)
         {
             return;
@@ -174,6 +192,23 @@ public class ProjectileView : AbstractBaseView, IContactHandler
         Transform.Position2D += Direction * (Speed * dt);
         Direction = Vector2.Normalize(Direction);
         FaceDirection();
+
+        // A projectile that slipped past the walls (tunnelled at speed, or pushed out) is given up once it is clear of the field.
+        if (IsOutsideField(Transform.Position2D))
+        {
+            ReleaseProjectile(null);
+        }
+    }
+
+    /// <summary>True when the point lies farther than <see cref="FieldMargin"/> outside the current field.</summary>
+    public static bool IsOutsideField(Vector2 p)
+    {
+        if (BattleLevelVars.Current.Field is not { } field || !field.TryGetFieldBounds(out var min, out var max))
+        {
+            return false;
+        }
+
+        return p.X < min.X - FieldMargin || p.X > max.X + FieldMargin || p.Y < min.Y - FieldMargin || p.Y > max.Y + FieldMargin;
     }
 
     protected void HitFoeBall(ICharacter ball, Collider other, bool freezeVictim, bool needSlow)

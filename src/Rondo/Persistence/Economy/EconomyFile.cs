@@ -10,11 +10,49 @@ namespace Rondo.Persistence.Economy;
 /// </summary>
 public abstract class EconomyFile
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<EconomyConfig?>> Prefetched = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and parsing the built-in economy documents on worker threads, so the game's first load of
+    /// each finds it made instead of making it on the main thread; a document that does not read on the worker
+    /// is read again, and reported, by that load.
+    /// </summary>
+    public static void PrefetchBuiltIn(ResourceStore resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        Prefetch<GameEconomy>(resources, GameEconomyFile.ResourcePath);
+        Prefetch<ShopEconomy>(resources, ShopEconomyFile.ResourcePath);
+        Prefetch<LevelsEconomy>(resources, LevelsEconomyFile.ResourcePath);
+        Prefetch<HeroesEconomy>(resources, HeroesEconomyFile.ResourcePath);
+        Prefetch<GearsEconomy>(resources, GearsEconomyFile.ResourcePath);
+    }
+
+    private static void Prefetch<TDocument>(ResourceStore resources, string path) where TDocument : EconomyConfig, new()
+    {
+        Prefetched.TryAdd(resources.Root + "|" + path, Task.Run(() =>
+        {
+            try
+            {
+                return resources.LoadText(path) is { } text ? (EconomyConfig?)EconomyJson.Parse<TDocument>(text) : null;
+            }
+            catch (JsonException)
+            {
+                return null;
+            }
+        }));
+    }
+
     /// <summary>The document this file holds.</summary>
     public abstract EconomyConfig GetConfigForJson();
 
     protected static TDocument LoadDocument<TDocument>(string resourcePath) where TDocument : EconomyConfig, new()
     {
+        // A prefetched document serves its first load only: every later load gets a fresh copy, as before.
+        if (Prefetched.TryRemove(Runtime.Resources.Root + "|" + resourcePath, out var prefetched) && prefetched.GetAwaiter().GetResult() is TDocument ready)
+        {
+            return ready;
+        }
+
         var text = Runtime.Resources.LoadText(resourcePath);
         if (text == null)
         {

@@ -58,8 +58,36 @@ public static class SettingsJson
     }
 
     /// <summary>The asset at <paramref name="path"/>, or null (logged) when it is missing or does not read.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<object?>> Prefetched = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and parsing a settings asset on a worker thread; the first <see cref="Load{T}"/> of it from a
+    /// store of the same folder takes the result instead of parsing on the main thread. One that fails on the
+    /// worker is read again, and reported, by that load.
+    /// </summary>
+    public static void Prefetch<T>(ResourceStore resources, string path) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        Prefetched.TryAdd(resources.Root + "|" + path, Task.Run(() =>
+        {
+            try
+            {
+                return resources.LoadText(path) is { } text ? (object?)Parse<T>(text) : null;
+            }
+            catch (JsonException)
+            {
+                return null;
+            }
+        }));
+    }
+
     public static T? Load<T>(ResourceStore resources, string path) where T : class
     {
+        if (Prefetched.TryRemove(resources.Root + "|" + path, out var prefetched) && prefetched.GetAwaiter().GetResult() is T ready)
+        {
+            return ready;
+        }
+
         var text = resources.LoadText(path);
         if (text == null)
         {

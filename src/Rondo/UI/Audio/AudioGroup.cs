@@ -25,9 +25,30 @@ public sealed class AudioClipShell
         IsLooping = isLooping;
     }
 
+    /// <summary>A description whose clip is made the first time it is asked for (or earlier, by <see cref="Prepare"/>).</summary>
+    public static AudioClipShell OnDemand(string name, Func<AudioClip> make, AudioGroup group, float volumeMult = 1f, bool isLooping = false) =>
+        new(name, null, group, volumeMult, isLooping) { _make = new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication) };
+
+    private Lazy<AudioClip>? _make;
+    private AudioClip? _clip;
+
     public string Name { get; }
 
-    public AudioClip? Clip { get; set; }
+    public AudioClip? Clip
+    {
+        get => _clip ??= _make?.Value;
+        set
+        {
+            _clip = value;
+            _make = null;
+        }
+    }
+
+    /// <summary>True once the clip exists (it was set, asked for or prepared).</summary>
+    public bool IsMade => _clip != null || _make is { IsValueCreated: true };
+
+    /// <summary>Makes the clip now if it is made on demand; safe from a worker thread.</summary>
+    public void Prepare() => _ = _make?.Value;
 
     public float VolumeMult { get; set; }
 

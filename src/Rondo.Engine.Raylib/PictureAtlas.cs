@@ -1,0 +1,218 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Rondo.Engine.Raylib;
+
+/// <summary>What a kept picture is: a sprite upright on the pixel grid, a sprite turned or skewed, or a line of text.</summary>
+internal enum PictureKind : byte
+{
+    Sprite,
+    TurnedSprite,
+    Text,
+    BoldText,
+}
+
+/// <summary>
+/// A picture's identity: its sprite id (or text), the sprite's version, and its size and sub-pixel placement in
+/// fixed point, so a picture drawn again at the same size is found again and one drawn at a new size is made anew.
+/// </summary>
+internal readonly record struct PictureKey(string Name, int Version, PictureKind Kind, int A, int B, int C, int D);
+
+/// <summary>Where a picture sits in the atlas: its top-left corner (y down) and size in texels.</summary>
+internal readonly record struct AtlasRegion(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// One render texture that keeps rasterised pictures (sprites that hold still, text that does not change) in rows,
+/// with a white block in its corner that shapes draw with, so shapes and pictures share one texture and one draw
+/// call. A picture is made only once it was asked for in two frames running, so anything that animates its size
+/// stays vector; a few are made per frame, all in one pass at the start of the next frame. When the atlas is full it
+/// is cleared and fills again with what is still drawn.
+/// </summary>
+internal sealed class PictureAtlas : IDisposable
+{
+    /// <summary>The largest picture side kept; bigger ones are drawn as vectors.</summary>
+    public const int MaxSide = 640;
+
+    // A transparent texel between pictures, so turned pictures filter nothing of their neighbours in.
+    private const int Gap = 2;
+    private const int WhiteBlock = 4;
+    private const int MadePerFrame = 64;
+    private const int SeenLimit = 8192;
+
+    private readonly Dictionary<PictureKey, AtlasRegion> _pictures = new();
+    private readonly Dictionary<PictureKey, long> _seen = new();
+    private readonly List<Pending> _pending = new();
+    private readonly int _size;
+    private RenderTexture2D _target;
+    private bool _clearNeeded = true;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+    private long _frame;
+
+    public PictureAtlas(int size)
+    {
+        _size = size;
+        Reset();
+    }
+
+    public int Size => _size;
+
+    public bool IsOpen => _target.Id != 0;
+
+    public uint TextureId => _target.Texture.Id;
+
+    /// <summary>The texture coordinates of the middle of the white block.</summary>
+    public Vector2 WhiteUv => new(WhiteBlock * 0.5f / _size, 1f - WhiteBlock * 0.5f / _size);
+
+    /// <summary>Pictures waiting to be made at the start of the next frame.</summary>
+    public IReadOnlyList<Pending> Waiting => _pending;
+
+    public int Count => _pictures.Count;
+
+    /// <summary>
+    /// The region of a kept picture. When it is not kept yet, it is noted; if it was also asked for in the frame
+    /// before, it is queued to be made (at <paramref name="width"/> × <paramref name="height"/> texels) and
+    /// <paramref name="queued"/> tells the caller to hand over how to paint it.
+    /// </summary>
+    public bool TryGet(in PictureKey key, int width, int height, out AtlasRegion region, out bool queued)
+    {
+        queued = false;
+        if (_pictures.TryGetValue(key, out region))
+        {
+            return true;
+        }
+
+        if (_seen.TryGetValue(key, out long last))
+        {
+            if (last == long.MaxValue || last < _frame - 1)
+            {
+                // Already queued, or a picture seen long ago: wait for it to be asked for again.
+                if (last != long.MaxValue)
+                {
+                    _seen[key] = _frame;
+                }
+
+                return false;
+            }
+
+            if (_pending.Count < MadePerFrame && width + Gap <= _size && height + Gap <= _size && Allocate(width, height, out region))
+            {
+                _seen[key] = long.MaxValue;
+                queued = true;
+            }
+
+            return false;
+        }
+
+        if (_seen.Count >= SeenLimit)
+        {
+            _seen.Clear();
+        }
+
+        _seen[key] = _frame;
+        return false;
+    }
+
+    /// <summary>The region of a kept picture, without noting anything.</summary>
+    public bool Find(in PictureKey key, out AtlasRegion region) => _pictures.TryGetValue(key, out region);
+
+    public void Queue(in Pending pending) => _pending.Add(pending);
+
+    /// <summary>Makes the texture on first use; true when the caller must clear it and paint the white block.</summary>
+    public bool BeginPass()
+    {
+        if (_target.Id == 0)
+        {
+            _target = Rl.LoadRenderTexture(_size, _size);
+            Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _clearNeeded = true;
+        }
+
+        bool clear = _clearNeeded;
+        _clearNeeded = false;
+        return clear;
+    }
+
+    public RenderTexture2D Target => _target;
+
+    /// <summary>The queued pictures were painted: they are kept from now on.</summary>
+    public void EndPass()
+    {
+        foreach (var p in _pending)
+        {
+            _pictures[p.Key] = p.Region;
+            _seen.Remove(p.Key);
+        }
+
+        _pending.Clear();
+    }
+
+    /// <summary>Advances the frame count the two-frames-running rule counts by.</summary>
+    public void NextFrame() => _frame++;
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Rl.UnloadRenderTexture(_target);
+            _target = default;
+        }
+    }
+
+    private bool Allocate(int width, int height, out AtlasRegion region)
+    {
+        if (!Fits(width, height))
+        {
+            // Full: start again from an empty atlas. What is still drawn comes back over the next frames.
+            Reset();
+            if (!Fits(width, height))
+            {
+                region = default;
+                return false;
+            }
+        }
+
+        if (_shelfX + width + Gap > _size)
+        {
+            _shelfY += _shelfHeight + Gap;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        region = new AtlasRegion(_shelfX, _shelfY, width, height);
+        _shelfX += width + Gap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        return true;
+    }
+
+    private bool Fits(int width, int height)
+    {
+        if (_shelfX + width + Gap <= _size && _shelfY + height + Gap <= _size)
+        {
+            return true;
+        }
+
+        return _shelfY + _shelfHeight + Gap + height + Gap <= _size;
+    }
+
+    private void Reset()
+    {
+        _pictures.Clear();
+        _pending.Clear();
+        _seen.Clear();
+        _clearNeeded = true;
+        _shelfX = WhiteBlock + Gap;
+        _shelfY = 0;
+        _shelfHeight = WhiteBlock;
+    }
+
+    /// <summary>A picture to make: where, and how (a sprite's painter and matrix, or a text's size and face).</summary>
+    internal readonly record struct Pending(
+        PictureKey Key,
+        AtlasRegion Region,
+        Action<IGraphics, string, Matrix3x2>? Paint,
+        Matrix3x2 Matrix,
+        float TextSize);
+}
