@@ -94,10 +94,16 @@ public sealed class PassiveIncomeButton : Component
 /// </summary>
 public static class RetentionHudButtons
 {
+    /// <summary>The room one button takes in the row.</summary>
+    public const float Slot = 230;
+
+    /// <summary>How far the row reaches below the screen's top.</summary>
+    public const float Bottom = 440;
+
     public static void Build(RectTransform parent, ContentUnlockContainer container)
     {
         var column = UIFactory.Create("RetentionButtons", parent);
-        column.SetPlacement(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(36, -250), new Vector2(170, 640));
+        column.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(3 * Slot, 200));
         Add(column, container, 0, FeatureContentType.DailyRewards, "feature_daily_rewards", "Gifts", PopupType.DailyRewardsPopup, BadgeNotificationType.DailyRewards,
             (holder, root) => holder.AddComponent<DailyRewardHudButton>().Root = root);
         Add(column, container, 1, FeatureContentType.DailyQuests, "feature_daily_quests", "Quests", PopupType.DailyQuestsPopup, BadgeNotificationType.DailyQuests,
@@ -107,7 +113,7 @@ public static class RetentionHudButtons
             {
                 var button = holder.AddComponent<PassiveIncomeButton>();
                 button.Root = root;
-                var offline = UIFactory.CreateImage("NoInternet", RectTransform.Of(root), MetaLook.Coral);
+                var offline = UIFactory.CreateImage("NoInternet", RectTransform.Of(root), MetaLook.GreyTint);
                 offline.Shape = ImageShape.Ellipse;
                 offline.RaycastTarget = false;
                 offline.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(20, -20), new Vector2(36, 36));
@@ -120,7 +126,7 @@ public static class RetentionHudButtons
         PopupType popup, BadgeNotificationType badge, Action<SceneObject, SceneObject> attach)
     {
         var holder = UIFactory.Create(type + "Hud", column);
-        holder.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -slot * 210), new Vector2(170, 200));
+        holder.SetPlacement(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2((slot + 0.5f) * Slot, 0), new Vector2(170, 200));
         var unlocked = UIFactory.Create("Unlocked", holder);
         unlocked.Stretch();
         var root = UIFactory.Create("Root", unlocked);

@@ -64,7 +64,7 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
 
         // The levels.
         var scroll = UIFactory.CreateScrollView("LevelsScroll", panel, vertical: true);
-        scroll.RectTransform.Stretch(40, 40, MetaLook.BarHeight + 250, 236);
+        scroll.RectTransform.Stretch(40, 40, MetaLook.BarHeight + 250, RetentionHudButtons.Bottom);
         scroll.MovementType = MovementType.Clamped;
         var content = scroll.Content!;
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();

@@ -35,7 +35,7 @@ public sealed class DailyRewardsPopup : AbstractPopupBase
         }
 
         var last = DailyRewardsItemLargeWidget.Build(card, "Day7");
-        last.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(880, 330));
+        last.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(880, 360));
         popup._rewards.Add(last);
         return popup.SceneObject;
     }
@@ -163,7 +163,7 @@ public abstract class DailyRewardsItemWidget : Component
         check.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
         widget._claimedState = claimed.SceneObject;
         var button = MetaLook.WideButton("ClaimButton", card.RectTransform, "Claim", accent, MetaLook.DarkText, 40);
-        button.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(220, 90));
+        button.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(210, 84));
         button.OnClick.AddListener(widget.OnClaimClicked);
         widget._claimButton = button;
         widget._notificationObject = RetentionLook.Badge(card.RectTransform, BadgeNotificationType.DailyRewards).ContainerObject;

@@ -33,7 +33,7 @@ public sealed class PassiveIncomePopup : AbstractPopupBase
     public static SceneObject Build()
     {
         var popup = MetaLook.CreatePopup<PassiveIncomePopup>("PassiveIncomePopup", out var panel);
-        var card = MetaDialog.Build(panel, "Passive Income", MetaLook.Teal, new Vector2(960, 1420), out _);
+        var card = MetaDialog.Build(panel, "Passive Income", MetaLook.Teal, new Vector2(960, 1260), out _);
         popup.CloseButton = RetentionLook.CloseGlyph(card);
         var piggy = UIFactory.CreateSprite("Piggy", card, "feature_passive_income");
         piggy.RaycastTarget = false;
