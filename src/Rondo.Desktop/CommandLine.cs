@@ -27,6 +27,8 @@ internal sealed record DesktopOptions
 
     public bool Developer { get; init; }
 
+    public string? DevScene { get; init; }
+
     /// <summary>The window's frame rate from <c>--fps</c> (0 = uncapped); null leaves it to the game.</summary>
     public int? FrameRate { get; init; }
 }
@@ -52,6 +54,7 @@ internal static partial class CommandLine
           --window WxH           window (or headless screen) size in pixels (default: 540x960)
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
+          --dev-scene NAME       with --dev: play level 1 by itself up to a moment: {string.Join(", ", Rondo.Flow.DevScenario.Names)}
           --fps N                the window's frame rate, 0 for uncapped (for measuring)
           --help                 show this text
 
@@ -84,6 +87,18 @@ internal static partial class CommandLine
                 case "--dev":
                     o = o with { Developer = true };
                     break;
+                case "--dev-scene":
+                {
+                    var v = Value();
+                    if (v == null || !Rondo.Flow.DevScenario.Names.Contains(v))
+                    {
+                        return Fail("--dev-scene needs one of: " + string.Join(", ", Rondo.Flow.DevScenario.Names) + ".");
+                    }
+
+                    o = o with { DevScene = v };
+                    break;
+                }
+
                 case "--data-dir":
                 {
                     var v = Value();

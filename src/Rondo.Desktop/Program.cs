@@ -153,6 +153,7 @@ internal static class Program
             {
                 RemoteConfigPath = options.RemoteConfigPath,
                 Developer = options.Developer,
+                DevScene = options.Developer ? options.DevScene : null,
             });
         }
 

@@ -11,6 +11,9 @@ public sealed record LaunchOptions
 
     /// <summary>Developer tools (the debug panel) are reachable.</summary>
     public bool Developer { get; init; }
+
+    /// <summary>With the developer tools: play level 1 by itself up to this moment (see <see cref="Flow.DevScenario"/>).</summary>
+    public string? DevScene { get; init; }
 }
 
 /// <summary>The game's entry point: registers its scenes, templates and start-up hooks on the engine.</summary>
@@ -56,9 +59,15 @@ public static class RondoGame
         Battle.BattleTemplates.Register(host);
         Meta.MetaTemplates.Register(host);
         Retention.RetentionTemplates.Register(host);
+        Battle.PowerUpTemplates.Register(host);
         Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += static () => ServiceLocator.Init(ServiceCatalog.Services);
         Platform.QuillKitApp.Install(host, options);
+        if (options.Developer && options.DevScene != null)
+        {
+            Flow.DevScenario.Install(host, options.DevScene);
+        }
+
         return FirstScene;
     }
 

@@ -32,6 +32,7 @@ internal static class ServiceCatalog
         typeof(Rondo.UI.InputService),
         typeof(Rondo.UI.PopupQueueService),
         typeof(Rondo.Persistence.AppRatingService),
+        typeof(Rondo.Battle.PowerUpInfoSelectionService),
         typeof(Rondo.Meta.TalentsService),
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),

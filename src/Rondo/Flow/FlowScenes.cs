@@ -38,6 +38,7 @@ public static class FlowScenes
         templates.Register(HeroUnlockPopup.TemplatePath, HeroUnlockPopup.Build);
         templates.Register(MetaLevelIconWidget.ResourcePath, MetaLevelIconWidget.Build);
         templates.Register(PrefabPath.META_BACKGROUND, MetaBackground.Build);
+        GameplayTemplates.Register(host);
     }
 
     /// <summary>The start-up scene: the ticker that drives the services for the whole run, and the splash.</summary>

@@ -135,16 +135,6 @@ public sealed class EventRequestUpgradeBattleDeckSlot : EventBase
     public BattleDeckSlotOrigin? Origin;
 }
 
-/// <summary>A rewarded-ad button was enabled: the advertising service re-checks whether an ad is ready.</summary>
-public sealed class EventRequestRewardedVideoRefresh : EventBase
-{
-}
-
-/// <summary>An interstitial was shown.</summary>
-public sealed class InterstitialWatchedEvent : EventBase
-{
-}
-
 /// <summary>Debug: jump to the level-complete sub-stage.</summary>
 public sealed class EventCheatCompleteLevel : EventBase
 {

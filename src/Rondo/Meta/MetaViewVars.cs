@@ -23,6 +23,7 @@ public class MetaViewVars
             Tokens = earlier.Tokens;
             MetaHeroes = earlier.MetaHeroes;
             NewUnlockedWeaponType = earlier.NewUnlockedWeaponType;
+            TalentsOrigin = earlier.TalentsOrigin;
         }
 
         Scoped.Value.Vars = this;
@@ -41,6 +42,9 @@ public class MetaViewVars
 
     /// <summary>The kind of the hero the last completed campaign level unlocked, until the campaign screen has announced it.</summary>
     public WeaponType? NewUnlockedWeaponType { get; set; }
+
+    /// <summary>The talents' view model (the talents service).</summary>
+    public TalentsOrigin? TalentsOrigin { get; set; }
 
     private sealed class Holder
     {

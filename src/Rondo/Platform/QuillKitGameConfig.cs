@@ -30,6 +30,12 @@ public sealed class QuillKitGameConfig
     /// <summary>The banner shows in the menus when 1 (once the rate-us request was shown).</summary>
     public int Banner_at_meta;
 
+    /// <summary>The share of ad requests the ad network fills, 0 to 1: at 0 no video or interstitial is ever ready.</summary>
+    public float Ads_fill_rate = 1f;
+
+    /// <summary>Seconds an ad plays before it may be closed with its reward.</summary>
+    public float Ads_video_seconds = 5f;
+
     public string GameEconomy = string.Empty;
     public string ShopEconomy = string.Empty;
     public string LevelsEconomy = string.Empty;

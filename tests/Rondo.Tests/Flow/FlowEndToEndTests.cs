@@ -1,3 +1,4 @@
+using Rondo.Core;
 using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Retention;
@@ -60,20 +61,33 @@ public sealed class FlowEndToEndTests
     }
 
     [Fact]
-    public void Start_goes_through_the_transition_to_the_level_and_back_to_the_campaign()
+    public void Start_goes_through_the_transition_to_the_level_and_retreat_brings_the_player_back()
     {
         using var game = new FlowGame().BootToCampaign();
         var scenes = new List<string>();
         game.Host.Scenes.SceneLoaded += (s, _) => scenes.Add("+" + s.Name);
         game.Host.Scenes.SceneUnloaded += s => scenes.Add("-" + s.Name);
+        var analytics = new Rondo.Platform.MemoryAnalyticsSink();
+        Rondo.Platform.PublisherAnalytics.Use(analytics);
 
-        using var log = Engine.Log.Capture();
-        game.Click("StartButton");
-        Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Gameplay));
+        game.StartLevel();
         Assert.Equal(1, Get.LevelViewVars.CurrentLevelOrigin!.LevelId);
-        Assert.True(log.Contains("levels are not playable yet"));
+        Assert.True(game.Popups.IsPopupShowed(PopupType.GameHud));
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.Fight, 300));
+        game.Click("PauseButton");
+        Assert.True(game.Popups.IsPopupShowed(PopupType.LevelPausePopup));
+        Assert.Equal(0f, Engine.Time.TimeScale);
+        game.Click("RetreatButton");
+        int before = analytics.Events.Count;
+        game.Click("ExitButton");
+        var abandon = analytics.Events.Skip(before).Select(e => e.Name).ToList();
+        Assert.Equal(new[] { "chunk_failed", "level_failed" }, abandon.Where(n => n is "chunk_failed" or "level_failed"));
         Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign && Get.ViewVars.CurrentStage.Value == StageName.Meta));
         Assert.Equal(new[] { "-Meta", "+Gameplay", "-Gameplay", "+Meta" }, scenes);
         Assert.Equal("Meta", game.Host.Scenes.ActiveScene!.Name);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Empty(game.Progress.CompletedLevels);
+        Assert.Null(game.Progress.CurrentLevelModel);
     }
 }

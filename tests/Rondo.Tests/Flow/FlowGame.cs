@@ -19,10 +19,10 @@ public sealed class FlowGame : IDisposable
     public const int Width = 540;
     public const int Height = 960;
 
-    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null,
+    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null, string? dataDirectory = null, int randomSeed = 1234, bool draw = true,
         bool featuresIntroduced = true)
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "rondo-flow-test-" + Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rondo-flow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         if (levels != null)
         {
@@ -43,10 +43,10 @@ public sealed class FlowGame : IDisposable
             DataDirectory = DataDirectory,
             Clock = Clock,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            Graphics = new NullGraphics(width, height),
+            Graphics = draw ? new NullGraphics(width, height) : null,
             Input = Input,
             UrlOpener = new RecordingUrlOpener(),
-            Seed = 1234,
+            Seed = randomSeed,
             Version = RondoGame.Version,
             Identifier = RondoGame.Identifier,
             ScreenWidth = width,

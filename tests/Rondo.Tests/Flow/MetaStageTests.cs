@@ -9,6 +9,15 @@ namespace Rondo.Tests.GameFlow;
 
 public sealed class MetaStageTests
 {
+    private static LevelModel Snapshot(int level, int wave)
+    {
+        var model = LevelRulesTests.ValidSnapshot();
+        model.Level = level;
+        model.Wave = wave;
+        model.ExpMilestone = 1;
+        return model;
+    }
+
     private static void WithRescueSetup(JObject levels) =>
         ((JArray)levels["LevelSetups"]!).Add(new JObject { ["LevelId"] = 40, ["LevelType"] = "RescueSpikes", ["LevelTypeId"] = 1 });
 
@@ -30,7 +39,7 @@ public sealed class MetaStageTests
     [Fact]
     public void Abandoning_the_resume_offer_drops_the_saved_level()
     {
-        using var game = new FlowGame(p => p.CurrentLevelModel = new LevelModel { Level = 3, Wave = 2 });
+        using var game = new FlowGame(p => p.CurrentLevelModel = Snapshot(3, 2));
         game.BootToCampaign();
         Assert.True(game.Popups.IsPopupShowed(PopupType.LevelResumePopup));
         game.Click("AbandonButton");
@@ -46,7 +55,7 @@ public sealed class MetaStageTests
         using var game = new FlowGame(p =>
         {
             p.CompletedLevels.AddRange(new[] { 1, 2 });
-            p.CurrentLevelModel = new LevelModel { Level = 2, Wave = 3 };
+            p.CurrentLevelModel = Snapshot(2, 2);
         });
         game.BootToCampaign();
         game.Click("ResumeButton");
@@ -59,7 +68,7 @@ public sealed class MetaStageTests
     [Fact]
     public void Resuming_a_level_with_no_campaign_entry_stays_in_the_menus_and_drops_it()
     {
-        using var game = new FlowGame(p => p.CurrentLevelModel = new LevelModel { Level = 1, Wave = 2 });
+        using var game = new FlowGame(p => p.CurrentLevelModel = Snapshot(1, 2));
         game.BootToCampaign();
         Get.ViewVars.LevelOrigins.RemoveAll(o => o.LevelId == 1);
         game.Click("ResumeButton");
@@ -90,7 +99,10 @@ public sealed class MetaStageTests
 
         game.Click("StartButton");
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Gameplay, 120));
+        Assert.Equal(rateUsShowed, Rondo.Core.ServiceLocator.Get<AdsService>()!.IsBannerShown);
+        Rondo.Core.ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, Get.LevelViewVars.CurrentLevelOrigin, FeatureContentType.None));
         Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign && Get.ViewVars.CurrentStage.Value == StageName.Meta, 240));
+        Assert.Equal(rateUsShowed, Rondo.Core.ServiceLocator.Get<AdsService>()!.IsBannerShown);
         Assert.Equal(1, ((LocalPublisherSdk)QuillKit.Sdk!).ApplicationLoadedCalls);
     }
 

@@ -1,4 +1,5 @@
 using Rondo.Battle;
+using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Meta;
 using Rondo.Persistence;
@@ -53,6 +54,25 @@ public sealed class TalentsTests
         // Short of the next price: nothing is spent and nothing rises.
         Assert.Null(talents.TryUpgradeTalent());
         Assert.Equal(5, model.UpgradeStep);
+    }
+
+    [Fact]
+    public void The_badge_shows_while_a_draw_is_affordable_and_some_talent_has_room()
+    {
+        using var fixture = Fixture();
+        var talents = MetaFixture.Service<TalentsService>();
+        fixture.Currencies.SetCurrencyUntracked(CurrencyType.Soft, 50);
+        talents.LoadFrom(new TalentsModel(), Economy(new[] { Row(1, RarityType.Common, TalentEffectType.HeroesHP, 10) }));
+        Assert.False(talents.IsShowNotification.Value);
+        Assert.Same(talents.Origin, MetaViewVars.Current.TalentsOrigin);
+
+        fixture.Currencies.ModifyCurrency(CurrencyType.Soft, 60, OperationSourceType.LevelComplete);
+        Assert.True(talents.IsShowNotification.Value);
+
+        ViewEventBus.Publish(new EventRequestUpgradeTalent());
+        Assert.Equal(1, talents.Origin.TalentViewOrigins[0].Level.Value);
+        Assert.False(talents.IsShowNotification.Value); // every talent at its maximum
+        Assert.Equal(10, fixture.Currencies.GetCurrency(CurrencyType.Soft));
     }
 
     [Theory]
@@ -119,6 +139,8 @@ public sealed class TalentsTests
         var stats = talents.Origin.GetTalentStats();
         Assert.Equal(new[] { (StatType.Health, 33f), (StatType.Damage, 3f) }, stats.Select(s => (s.StatType, s.StatValue)));
         Assert.Equal("+25", talents.Origin.TalentViewOrigins[0].GetDescription());
+        var spin = new TalentViewOrigin(Row(9, RarityType.Rare, TalentEffectType.HeroesRotationSpeed, 0.07f), new TalentItemModel { Id = 9, Level = 1 });
+        Assert.Equal("+7", spin.GetDescription());
     }
 
     [Theory]
@@ -127,6 +149,7 @@ public sealed class TalentsTests
     [InlineData(0.4f, 0)]
     public void Free_revives_round_half_to_even(float value, int expected)
     {
+        using var engine = new GameTestEngine();
         var bonus = Bonus(Row(1, RarityType.Common, TalentEffectType.FreeRevive, value));
         Assert.Equal(expected, bonus.GetFreeRevives());
         for (int i = 0; i < expected; i++)
@@ -140,12 +163,14 @@ public sealed class TalentsTests
     [Fact]
     public void Level_perks_reset_with_each_level_and_resume_from_the_snapshot()
     {
+        using var engine = new GameTestEngine();
         var bonus = Bonus(
             Row(1, RarityType.Common, TalentEffectType.FreeRevive, 2),
             Row(2, RarityType.Common, TalentEffectType.FreePowerupReroll, 1),
             Row(3, RarityType.Common, TalentEffectType.FreePowerup, 1),
             Row(4, RarityType.Common, TalentEffectType.BonusSc, 25));
 
+        Assert.Same(bonus, PowerUpTalentsSource.Current); // the level's power-ups read their free rerolls here
         Assert.True(bonus.TryReviveHero());
         Assert.True(bonus.TryFreePowerUpReroll());
         Assert.False(bonus.TryFreePowerUpReroll());
@@ -164,11 +189,14 @@ public sealed class TalentsTests
 
         Assert.Equal(1.25f, bonus.GetBonusSCMultiplier());
         Assert.Equal(129, bonus.ApplyBonusSC(103));
+        bonus.Deinit();
+        Assert.Null(PowerUpTalentsSource.Current);
     }
 
     [Fact]
     public void Unlevelled_or_missing_talents_grant_nothing()
     {
+        using var engine = new GameTestEngine();
         var bonus = Bonus(Row(1, RarityType.Common, TalentEffectType.BonusSc, 25));
         bonus.Talents!.TalentViewOrigins[0].SetLevel(0);
         Assert.Equal(1f, bonus.GetBonusSCMultiplier());
@@ -180,7 +208,6 @@ public sealed class TalentsTests
     /// <summary>A bonus manager over talents each at level 1.</summary>
     private static TalentsBonusManager Bonus(params TalentEconomy[] rows)
     {
-        using var engine = new GameTestEngine();
         var origin = new TalentsOrigin();
         foreach (var row in rows)
         {

@@ -21,10 +21,42 @@ public abstract class PowerUp
 
     public int Level => LevelEconomy?.Level ?? 0;
 
-    public bool IsMaxLevel => Economy.Levels.Count > 0 && Level == Economy.Levels.Max(l => l.Level);
+    public bool IsMaxLevel => Economy.Levels.Count > 0 && Level >= Economy.Levels.Max(l => l?.Level ?? 0);
 
-    /// <summary>The current row becomes the line's first row of <paramref name="level"/>.</summary>
-    public virtual void SetLevel(int level) => LevelEconomy = Economy.Levels.Find(l => l != null && l.Level == level);
+    /// <summary>
+    /// The current row becomes the line's first row of <paramref name="level"/>. A line without that level (an old
+    /// save, an economy that lost levels) takes its highest row below it, with a log line; none when there is none.
+    /// </summary>
+    public virtual void SetLevel(int level)
+    {
+        PowerUpLevelEconomy? exact = null;
+        PowerUpLevelEconomy? below = null;
+        foreach (var row in Economy.Levels)
+        {
+            if (row == null)
+            {
+                continue;
+            }
+
+            if (row.Level == level)
+            {
+                exact = row;
+                break;
+            }
+
+            if (row.Level < level && (below == null || row.Level > below.Level))
+            {
+                below = row;
+            }
+        }
+
+        if (exact == null && below != null)
+        {
+            Log.Warning($"PowerUp {Economy.PowerUpType} {Economy.P1} has no level {level}; level {below.Level} is used.");
+        }
+
+        LevelEconomy = exact ?? below;
+    }
 
     public virtual string? GetPowerUpDescription() => LevelEconomy?.Description;
 
@@ -82,5 +114,104 @@ public sealed class WeaponPowerUp : PowerUp
     {
         base.SetLevel(level);
         WeaponValue = LevelEconomy?.Value ?? 0f;
+    }
+}
+
+/// <summary>A new hero of the weapon named by the card's P1.</summary>
+public sealed class AddCharacterPowerUp : PowerUp
+{
+    public AddCharacterPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+        if (Enum.TryParse<WeaponType>(economy.P1, false, out var weapon))
+        {
+            WeaponType = weapon;
+        }
+        else
+        {
+            Log.Error("AddCharacterPowerUp: Cannot parse WeaponType from PowerUpEconomy.P1: " + economy.P1);
+        }
+    }
+
+    public WeaponType WeaponType { get; }
+
+    public override string? GetPowerUpDescription() => PowerUpText.Format(LevelEconomy?.Description, Economy.P1);
+}
+
+/// <summary>Doubles the heroes of the weapon named by the card's P1.</summary>
+public sealed class DoubleCharacterPowerUp : PowerUp
+{
+    public DoubleCharacterPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+        if (Enum.TryParse<WeaponType>(economy.P1, false, out var weapon))
+        {
+            WeaponType = weapon;
+        }
+        else
+        {
+            Log.Error("DoubleCharacterPowerUp: Cannot parse WeaponType from PowerUpEconomy.P1: " + economy.P1);
+        }
+    }
+
+    public WeaponType WeaponType { get; }
+
+    public override string? GetPowerUpDescription() => PowerUpText.Format(LevelEconomy?.Description, Economy.P1);
+}
+
+/// <summary>Restores a share of every hero's maximum health.</summary>
+public sealed class HealPowerUp : PowerUp
+{
+    public HealPowerUp(PowerUpEconomy economy, int level)
+        : base(economy, level)
+    {
+    }
+
+    public float HealAmount => LevelEconomy?.Value ?? 0f;
+}
+
+/// <summary>Makes the power-up object of the right kind for an economy line.</summary>
+public static class PowerUpFactory
+{
+    public static PowerUp CreatePowerUp(PowerUpEconomy economy, int level)
+    {
+        ArgumentNullException.ThrowIfNull(economy);
+        if (economy.PowerUpGroup == PowerUpGroup.Weapon)
+        {
+            return new WeaponPowerUp(economy, level);
+        }
+
+        return economy.PowerUpType switch
+        {
+            PowerUpType.StatPowerUp => new StatPowerUp(economy, level),
+            PowerUpType.AddCharacter => new AddCharacterPowerUp(economy, level),
+            PowerUpType.DoubleCharacterAmount => new DoubleCharacterPowerUp(economy, level),
+            PowerUpType.HealTeam1 or PowerUpType.HealTeam2 or PowerUpType.HealTeam3 => new HealPowerUp(economy, level),
+            _ => throw new ArgumentOutOfRangeException("PowerUpType", economy.PowerUpType, "Unsupported PowerUpType: " + economy.PowerUpType),
+        };
+    }
+
+    /// <summary>True for the three team heals.</summary>
+    public static bool IsHealPowerUp(PowerUpType type) => (int)type is >= 3 and <= 5;
+}
+
+internal static class PowerUpText
+{
+    /// <summary>A card text with the weapon's name in place of {0}; the text as it stands when it is not a valid format.</summary>
+    public static string? Format(string? description, string? weaponName)
+    {
+        if (description == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, description, weaponName ?? string.Empty);
+        }
+        catch (FormatException)
+        {
+            return description;
+        }
     }
 }

@@ -107,6 +107,11 @@ public sealed class MetaStage : AbstractStageBase
             return;
         }
 
+        if (LevelModelValidator.DropIfInvalid(_progressService, Get.LevelsEconomy))
+        {
+            return;
+        }
+
         var setup = Get.LevelsEconomy.LevelSetups.Find(s => s.LevelId == model.Level);
         if (setup == null || !EnumUtils.IsDefaultLevel(setup.LevelType))
         {

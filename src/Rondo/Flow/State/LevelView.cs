@@ -1,24 +1,205 @@
 using System.Numerics;
 using Rondo.Battle;
 using Rondo.Engine;
+using Rondo.Persistence.Economy;
 
 namespace Rondo.Flow;
 
 /// <summary>
-/// The component at the root of every level object and the fight's field; the level state destroys it when a
-/// level ends. Its spawn rectangles arrive with the level loop; until then every spawn point is the level's origin.
+/// The component at the root of every level object and the fight's field: where the camera looks, the playing
+/// field, the hero and enemy spawn rectangles and the point under which the HUD puts its map-scale text. The level
+/// state destroys it when a level ends.
 /// </summary>
 public class LevelView : Component, IBattleField
 {
+    public const string TemplateFolder = "Prefabs/Levels/";
+
     private static readonly IReadOnlyList<IDamageReceiver> NoReceivers = Array.Empty<IDamageReceiver>();
+
+    public Vector2 CameraPosition { get; set; }
+
+    public SpawnBounds? FieldBounds { get; set; }
+
+    public SpawnBounds? HeroSpawnBounds { get; set; }
+
+    public SpawnBounds? EnemySpawnBounds { get; set; }
+
+    public Transform? MapScaleTarget { get; set; }
+
+    /// <summary>The template's data the field was built from (its theme and size frame the camera).</summary>
+    public LevelTemplateData? Data { get; set; }
+
+    /// <summary>Registers "Prefabs/Levels/NAME" for every level template in the built-in data.</summary>
+    public static void RegisterTemplates(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        foreach (var path in host.Resources.List(BattleArena.LevelDataFolder))
+        {
+            string name = path[(path.LastIndexOf('/') + 1)..];
+            host.Templates.Register(TemplateFolder + name, () => Build(name));
+        }
+    }
+
+    /// <summary>
+    /// The level object of a template named by data ("Level_Meadow"); it resolves only among the registered level
+    /// templates, so a name from data never becomes a file path. Null (logged) for an unknown name.
+    /// </summary>
+    public static LevelView? Instantiate(string? levelPrefab)
+    {
+        string path = TemplateFolder + (levelPrefab ?? string.Empty);
+        if (string.IsNullOrEmpty(levelPrefab) || levelPrefab.Contains('/') || !Runtime.Templates.Exists(path))
+        {
+            Log.Error($"No level template named \"{levelPrefab}\".");
+            return null;
+        }
+
+        return Runtime.Templates.Instantiate(path)?.GetComponent<LevelView>();
+    }
+
+    /// <summary>A random point inside the hero or the enemy spawn rectangle (z 0).</summary>
+    public virtual Vector3 GetRandomPositionFor(bool isHeroSpawn)
+    {
+        var bounds = isHeroSpawn ? HeroSpawnBounds : EnemySpawnBounds;
+        return bounds?.GetRandomPositionInside() ?? Transform.Position with { Z = 0 };
+    }
 
     /// <summary>Runs before the level object is destroyed; nothing in the base.</summary>
     public virtual void ClearBeforeDestroy()
     {
     }
 
-    public virtual Vector3 GetRandomPositionFor(bool isHeroSpawn) => Transform.Position with { Z = 0 };
-
     /// <summary>Receivers other than balls that damage over time must tick; none in the base.</summary>
     public virtual IReadOnlyList<IDamageReceiver> GetDamageReceivers() => NoReceivers;
+
+    /// <summary>The playing field's area (width × height of its rectangle); 0 without one.</summary>
+    public float GetFieldArea()
+    {
+        if (FieldBounds?.BottomLeft == null || FieldBounds.TopRight == null)
+        {
+            return 0f;
+        }
+
+        var bl = FieldBounds.BottomLeft.Position;
+        var tr = FieldBounds.TopRight.Position;
+        return (tr.X - bl.X) * (tr.Y - bl.Y);
+    }
+
+    /// <summary>Puts the main camera at the level's camera position, 10 units in front of the field.</summary>
+    public void UpdateCameraPosition()
+    {
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            camera.Transform.Position = new Vector3(CameraPosition.X, CameraPosition.Y, -10f);
+            if (Data != null)
+            {
+                var size = Data.FieldBounds.Max - Data.FieldBounds.Min;
+                float aspect = Screen.Width > 0 && Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 9f / 16f;
+                camera.OrthographicSize = MathF.Max(size.Y * 0.5f + 2.6f, (size.X * 0.5f + 0.5f) / aspect);
+                camera.Background = ArenaLook.BackgroundOf(Data.Theme);
+            }
+        }
+    }
+
+    private static SceneObject Build(string name)
+    {
+        var arena = BattleArena.Instantiate(name);
+        var root = arena != null ? arena.SceneObject : new SceneObject(name);
+        var data = arena?.Data ?? new LevelTemplateData();
+        var view = root.AddComponent<LevelView>();
+        view.Data = data;
+        view.CameraPosition = data.CameraPosition.ToVector();
+        view.FieldBounds = SpawnBounds.Create("FieldBounds", root.Transform, data.FieldBounds);
+        view.HeroSpawnBounds = SpawnBounds.Create("HeroSpawnBounds", root.Transform, data.HeroSpawnBounds);
+        view.EnemySpawnBounds = SpawnBounds.Create("EnemySpawnBounds", root.Transform, data.EnemySpawnBounds);
+        var target = new SceneObject("MapScaleTarget", root.Transform);
+        target.Transform.LocalPosition = new Vector3(data.FieldBounds.Min.X + 0.2f, data.FieldBounds.Max.Y + 0.6f, 0f);
+        view.MapScaleTarget = target.Transform;
+        return root;
+    }
+}
+
+/// <summary>An axis-aligned rectangle spanned by the world positions of two corner objects.</summary>
+public sealed class SpawnBounds : Component
+{
+    public Transform? BottomLeft { get; set; }
+
+    public Transform? TopRight { get; set; }
+
+    public static SpawnBounds Create(string name, Transform parent, LevelTemplateData.Area area)
+    {
+        var o = new SceneObject(name, parent);
+        var bounds = o.AddComponent<SpawnBounds>();
+        var bl = new SceneObject("BottomLeft", o.Transform);
+        bl.Transform.LocalPosition = new Vector3(area.Min, 0f);
+        var tr = new SceneObject("TopRight", o.Transform);
+        tr.Transform.LocalPosition = new Vector3(area.Max, 0f);
+        bounds.BottomLeft = bl.Transform;
+        bounds.TopRight = tr.Transform;
+        return bounds;
+    }
+
+    /// <summary>A uniform point of the rectangle (both ends included), z 0.</summary>
+    public Vector3 GetRandomPositionInside()
+    {
+        if (BottomLeft == null || TopRight == null)
+        {
+            return Transform.Position with { Z = 0 };
+        }
+
+        var bl = BottomLeft.Position;
+        var tr = TopRight.Position;
+        return new Vector3(Rng.Range(bl.X, tr.X), Rng.Range(bl.Y, tr.Y), 0f);
+    }
+
+    /// <summary>True when the point lies inside or on the edge; z is ignored.</summary>
+    public bool IsPointInsideBounds(Vector3 position)
+    {
+        if (BottomLeft == null || TopRight == null)
+        {
+            return false;
+        }
+
+        var bl = BottomLeft.Position;
+        var tr = TopRight.Position;
+        return position.X >= bl.X && position.X <= tr.X && position.Y >= bl.Y && position.Y <= tr.Y;
+    }
+}
+
+/// <summary>Gameplay helpers over the economy.</summary>
+public static class GameplayUtils
+{
+    /// <summary>
+    /// The ball size factor for the share of the field the balls cover: the first row whose threshold is strictly
+    /// above <paramref name="areaTaken"/>, else the last row's; 1 for an economy without the table.
+    /// </summary>
+    public static float GetFieldScaleTier(float areaTaken) => GetFieldScaleTier(Get.GameEconomy.FieldScale, areaTaken);
+
+    public static float GetFieldScaleTier(IReadOnlyList<FieldScaleData> rows, float areaTaken)
+    {
+        if (rows.Count == 0)
+        {
+            return 1f;
+        }
+
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].AreaTaken > areaTaken)
+            {
+                return rows[i].ScaleTier;
+            }
+        }
+
+        return rows[rows.Count - 1].ScaleTier;
+    }
+
+    /// <summary>Rounds to the nearest int, halves to even.</summary>
+    public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>The share of a level amount earned after <paramref name="wave"/> of <paramref name="waves"/> waves (single precision, halves to even); 0 for a level without waves.</summary>
+    public static int WaveShare(int amount, int waves, int wave) => waves <= 0 ? 0 : RoundToInt(amount / (float)waves * wave);
+
+    /// <summary>Approximate float equality as the scale check uses it.</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 }

@@ -14,7 +14,7 @@ namespace Rondo.Flow;
 /// <see cref="Clear"/> resets the per-level part at each end. Time blockers are the keys of whoever has stopped time
 /// (popups and sub-stages that freeze the fight); time runs again only when every key is gone.
 /// </summary>
-public sealed class LevelViewVars : BattleLevelVars
+public sealed class LevelViewVars : BattleLevelVars, IDropLevelState, IPowerUpLevelState
 {
     private readonly List<string> _timeBlockers = new();
     private LevelView? _levelView;
@@ -74,6 +74,9 @@ public sealed class LevelViewVars : BattleLevelVars
     public EventVariable<MagnetViewOrigin?> MagnetOrigin { get; } = new(null);
 
     public bool IsFightPaused { get; set; }
+
+    /// <summary>The level is in one of its fight sub-stages (picked-up drops are credited only then).</summary>
+    public bool IsFightSubStage => EnumUtils.IsFightSubStage(CurrentSubStage.Value);
 
     public bool IsLastChanceUsed { get; set; }
 

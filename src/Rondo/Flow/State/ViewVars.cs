@@ -45,8 +45,6 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     /// <summary>The sandbox's edited teams, made on first use.</summary>
     public List<SimulationWeaponEditOrigin>? SimulationOrigins { get; set; }
 
-    public TalentsOrigin? TalentsOrigin { get; set; }
-
     /// <summary>The arguments of the current visit to the meta stage.</summary>
     public MetaStageArgs? MetaStageArgs { get; set; }
 

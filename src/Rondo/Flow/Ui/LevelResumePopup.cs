@@ -18,6 +18,7 @@ public sealed class LevelResumePopup : AbstractPopupBase
     private Button? _resumeButton;
     private Button? _abandonButton;
     private Text? _levelText;
+    private LevelRewardsView? _levelRewardsView;
 
     public event Action<bool>? OnResumeLevel;
 
@@ -28,12 +29,16 @@ public sealed class LevelResumePopup : AbstractPopupBase
     public static SceneObject Build()
     {
         var popup = MetaLook.CreatePopup<LevelResumePopup>("LevelResumePopup", out var panel);
-        var card = MetaDialog.Build(panel, "Continue?", MetaLook.Teal, new Vector2(900, 820), out _);
+        var card = MetaDialog.Build(panel, "Continue?", MetaLook.Teal, new Vector2(900, 1180), out _);
         popup._levelText = MetaLook.Label("Level", card, string.Empty, 56, MetaLook.Text);
         popup._levelText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-80, 200));
         popup._levelText.HorizontalOverflow = HorizontalWrapMode.Wrap;
         MetaLook.Label("Hint", card, "Your heroes are still on the field.", 40, MetaLook.MutedText, bold: false)
-            .RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(-80, 80));
+            .RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(-80, 80));
+        MetaLook.Label("RewardsTitle", card, "Earned so far", 40, MetaLook.MutedText, bold: true)
+            .RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(-80, 60));
+        popup._levelRewardsView = LevelRewardsView.Build("Rewards", card);
+        popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(0, 270));
         popup._resumeButton = MetaLook.WideButton("ResumeButton", card, "Resume", MetaLook.Amber, MetaLook.DarkText);
         popup._resumeButton.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 150));
         popup._abandonButton = MetaLook.WideButton("AbandonButton", card, "Abandon", MetaLook.PanelEdge, MetaLook.Text, 48);
@@ -41,14 +46,46 @@ public sealed class LevelResumePopup : AbstractPopupBase
         return popup.SceneObject;
     }
 
+    /// <summary>The level row of a snapshot: through its set-up, in the table of the set-up's type; null when there is none.</summary>
+    public static Persistence.Economy.LevelEconomy? EconomyOf(LevelModel model)
+    {
+        var levels = Get.LevelsEconomy;
+        var setup = levels.LevelSetups.Find(s => s != null && s.LevelId == model.Level);
+        if (setup == null || setup.LevelType is not (LevelType.Default or LevelType.BossLevel or LevelType.RescueSpikes or LevelType.RescuePrison))
+        {
+            return null;
+        }
+
+        return levels.GetLevelEconomy(setup.LevelType, setup.LevelTypeId);
+    }
+
     protected override void OnShow(object? args)
     {
         base.OnShow(args);
-        if (_levelText != null && args is LevelModel model)
+        if (args is not LevelModel model)
         {
-            var level = Get.ViewVars.LevelOrigins.Find(o => o.LevelId == model.Level);
-            _levelText.Value = string.Format(CultureInfo.CurrentCulture, "Level {0}{1}\nWave {2}", model.Level, level?.LevelName is { } name ? ". " + name : string.Empty, model.Wave);
+            return;
         }
+
+        var economy = EconomyOf(model);
+        if (economy == null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Cannot load level economy for resume popup {0}", model.Level));
+            Hide();
+            return;
+        }
+
+        if (_levelText != null)
+        {
+            _levelText.Value = string.Format(CultureInfo.CurrentCulture, "Level {0}. {1}\nWave {2}", model.Level, economy.LevelName, model.Wave);
+        }
+
+        // What the level has paid so far: the share of its full rewards up to the saved wave (1 stands in for a
+        // missing amount, as the resumed level counts it).
+        int waves = economy.Waves.Count;
+        int soft = GameplayUtils.WaveShare(LevelRewards.SoftOf(economy.RewardArray) ?? 1, waves, model.Wave);
+        int exp = GameplayUtils.WaveShare(LevelRewards.HeroExpOf(economy.RewardArray) ?? 1, waves, model.Wave);
+        _levelRewardsView?.Initialize(new Meta.RewardDataEntity[] { new Meta.CurrencyRewardEntity(CurrencyType.Soft, soft), new Meta.TokenRewardEntity(TokenType.HeroExp, exp) });
     }
 
     protected override void MapButtonClickCallbacks()

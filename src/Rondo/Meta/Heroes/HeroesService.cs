@@ -14,7 +14,7 @@ namespace Rondo.Meta;
 /// revival, and the unlocking of heroes by completed campaign levels.
 /// </summary>
 [ServiceInfo(Priority = 50)]
-public sealed class HeroesService : Service
+public sealed class HeroesService : Service, IPowerUpHeroes
 {
     public const int DefaultDeckSize = 4;
     public const string DeckSizeConstant = "MaxSlotsInBattleDeck";
@@ -61,6 +61,22 @@ public sealed class HeroesService : Service
     private static List<MetaHeroCharacter> MetaHeroes => MetaViewVars.Current.MetaHeroes;
 
     public MetaHeroCharacter? GetMetaHero(WeaponType weaponType) => MetaHeroes.Find(h => h.WeaponType == weaponType);
+
+    /// <summary>The weapons of the deck's seated heroes, in slot order.</summary>
+    public void GetBattleDeckWeapons(List<WeaponType> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var slot in BattleDeck)
+        {
+            if (slot.HeroInSlot != null)
+            {
+                into.Add(slot.HeroInSlot.WeaponType);
+            }
+        }
+    }
+
+    /// <summary>The health stat of the player's hero of that weapon, or null.</summary>
+    public float? GetMetaHeroHealth(WeaponType weaponType) => GetMetaHero(weaponType) is { } hero ? StatValueData.Find(hero.ViewOrigin.Stats, StatType.Health) : null;
 
     /// <summary>The lowest hero level among the deck's slots (1 for an empty deck).</summary>
     public int GetHeroMinLevelInDeck()

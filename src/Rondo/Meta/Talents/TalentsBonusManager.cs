@@ -9,7 +9,7 @@ namespace Rondo.Meta;
 /// the bonus on the level's soft-currency reward. The level stage makes it once and initialises it with each level;
 /// the three counters survive an interrupted level through the level snapshot.
 /// </summary>
-public sealed class TalentsBonusManager : BaseManager
+public sealed class TalentsBonusManager : BaseManager, IPowerUpTalents
 {
     private TalentsService? _talentsService;
     private HeroesService? _heroesService;
@@ -32,6 +32,8 @@ public sealed class TalentsBonusManager : BaseManager
         {
             _heroesService.TryFreeRevive = TryReviveHero;
         }
+
+        PowerUpTalentsSource.Current = this;
     }
 
     public override void Deinit()
@@ -40,6 +42,11 @@ public sealed class TalentsBonusManager : BaseManager
         if (_heroesService != null && _heroesService.TryFreeRevive == TryReviveHero)
         {
             _heroesService.TryFreeRevive = null;
+        }
+
+        if (ReferenceEquals(PowerUpTalentsSource.Current, this))
+        {
+            PowerUpTalentsSource.Current = null;
         }
     }
 

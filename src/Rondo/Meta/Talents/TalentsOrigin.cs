@@ -91,7 +91,8 @@ public sealed class TalentViewOrigin
 
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, Description, EffectValue.Value * factor);
+            // Rounded to hundredths, so that a float product such as 0.07 × 100 reads 7, not 7.0000005.
+            return string.Format(CultureInfo.InvariantCulture, Description, MathF.Round(EffectValue.Value * factor, 2));
         }
         catch (FormatException)
         {

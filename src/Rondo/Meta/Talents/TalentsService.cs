@@ -41,6 +41,7 @@ public sealed class TalentsService : Service
             _heroesService.TalentStatsProvider = Origin.GetTalentStats;
         }
 
+        MetaViewVars.Current.TalentsOrigin = Origin;
         MetaViewVars.Current.Currencies.Subscribe(OnCurrencyChanged);
         Subscribe<EventProgressLoaded>(OnProgressLoaded);
         SubscribeOnView<EventRequestUpgradeTalent>(_ => TryUpgradeTalent());

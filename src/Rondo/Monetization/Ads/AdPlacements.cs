@@ -18,4 +18,6 @@ public static class AdPlacements
     public const string RV_SPIKES_RESCUE = "ad_rewarded_spikes_rescue";
     public const string RV_LUCKY_CHANCE_POWERUP = "ad_rewarded_luckychance_powerup";
     public const string RV_ULTIMATE_SKILL = "ad_rewarded_ultimate_skill";
+    public const string RV_PASSIVE_INCOME = "ad_rewarded_passive_income";
+    public const string RV_SIMULATION_START = "ad_rewarded_simulation_start";
 }

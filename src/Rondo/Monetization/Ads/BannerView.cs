@@ -2,7 +2,6 @@ using System.Numerics;
 using Rondo.Engine;
 using Rondo.UI;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 
 namespace Rondo.Monetization;
 
@@ -21,7 +20,7 @@ public sealed class BannerView : Component
         strip.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BannerHeight));
         var tag = UIFactory.CreateImage("Tag", strip.RectTransform, Color.Hex("#FFC145"), 10);
         tag.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(84, 52));
-        UIFactory.CreateText("Ad", tag.RectTransform, "Ad", 34, MetaLook.DarkText, Alignment.MiddleCenter, bold: true).RectTransform.Stretch();
+        UIFactory.CreateText("Ad", tag.RectTransform, "Ad", 34, UiPalette.DarkText, Alignment.MiddleCenter, bold: true).RectTransform.Stretch();
         var text = UIFactory.CreateText("Text", strip.RectTransform, "Your advert could be here", 40, Color.Hex("#3A4566"), Alignment.MiddleLeft, bold: true);
         text.RectTransform.Stretch(140, 24, 0, 0);
         return view;

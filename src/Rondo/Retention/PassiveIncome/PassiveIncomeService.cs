@@ -110,7 +110,7 @@ public sealed class PassiveIncomeService : Service
 
     public PassiveIncomeOrigin? Origin { get; private set; }
 
-    /// <summary>Shows a rewarded ad at a placement and runs the callback when it rewards; the ads service by default.</summary>
+    /// <summary>When set, shows the rewarded ad in place of the ads service (tests).</summary>
     public Action<string, Action>? RewardedVideo { get; set; }
 
     protected internal override void Init()
@@ -211,7 +211,14 @@ public sealed class PassiveIncomeService : Service
             return;
         }
 
-        Log.Warning("Passive income: no rewarded video available.");
+        var ads = ServiceLocator.Get<Rondo.Monetization.AdsService>();
+        if (ads == null)
+        {
+            Log.Warning("Passive income: no rewarded video available.");
+            return;
+        }
+
+        ads.StartRewardedVideo(RV_PASSIVE_INCOME, onReward, null, null);
     }
 
     private void OnProgressLoaded(ProgressData progress)

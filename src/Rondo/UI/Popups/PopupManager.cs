@@ -150,7 +150,7 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
 
     protected override void Update()
     {
-        if (Runtime.Input.BackPressed && !LogViewer.ConsumesBackKey)
+        if (Runtime.Input.BackPressed && !LogViewer.ConsumesBackKey && !Platform.AdOverlay.IsAnyOpen)
         {
             HandleBackKey();
         }

@@ -1,0 +1,75 @@
+using Rondo.Core;
+using Rondo.Engine;
+using Rondo.Engine.UI;
+using Rondo.Flow;
+using Rondo.Meta;
+using Rondo.Persistence.Economy;
+using Rondo.UI;
+
+namespace Rondo.Tests.GameFlow;
+
+public sealed class GameHudTests
+{
+    [Fact]
+    public void The_hud_follows_the_level_counters_milestones_and_type()
+    {
+        using var game = new FlowGame().BootToCampaign();
+        game.StartLevel();
+        game.PickFirstCard();
+        game.Step(5);
+        var hud = game.Popups.GetPopupByType<GameHud>(PopupType.GameHud)!;
+        var vars = Get.LevelViewVars;
+
+        vars.CurrentMilestone.Value = new LevelMilestoneEconomy { MilestoneId = 1, RequiredExp = 100 };
+        vars.CurrentLevelXp.Value = 0f;
+        game.Step();
+        Assert.Equal("Exp 0.0/100", hud.ProgressText);
+        vars.CurrentLevelXp.Value = 12.5f;
+        vars.CurrentLevelXp.Value = 40f;
+        game.Step();
+        Assert.Equal("Exp 40.0/100", hud.ProgressText);
+        vars.IsMaxExpMilestone.Value = true;
+        game.Step();
+        Assert.Equal("MAX", hud.ProgressText);
+        vars.IsMaxExpMilestone.Value = false;
+
+        vars.Wave.Value = 3;
+        Assert.StartsWith("wave 3/", hud.WaveText);
+        vars.CurrentSoftReward.Value = 1234;
+        vars.CurrentHeroExpReward.Value = 56;
+        Assert.Equal(("1234", "56"), (hud.SoftText, hud.HeroExpText));
+
+        vars.LevelType.Value = LevelType.BossLevel;
+        Assert.DoesNotContain(game.Host.Scenes.FindObjectsOfType<RectTransform>(), r => r.SceneObject.Name == "WaveName");
+        vars.LevelType.Value = LevelType.RescueSpikes;
+        Assert.DoesNotContain(game.Host.Scenes.FindObjectsOfType<RectTransform>(), r => r.SceneObject.Name is "MapScale" or "Currency");
+        vars.LevelType.Value = LevelType.Default;
+        Assert.Contains(game.Host.Scenes.FindObjectsOfType<RectTransform>(), r => r.SceneObject.Name == "WaveName");
+    }
+
+    [Fact]
+    public void A_revived_hero_keeps_its_card_and_another_kind_gets_a_second_one()
+    {
+        using var game = new FlowGame().BootToCampaign();
+        game.StartLevel();
+        game.PickFirstCard();
+        var hud = game.Popups.GetPopupByType<GameHud>(PopupType.GameHud)!;
+        var vars = Get.LevelViewVars;
+        Assert.Single(hud.HeroWidgets);
+        var first = vars.HeroesOnLevel[0];
+        var kind = first.Weapon.WeaponType;
+        var card = hud.HeroWidgets[0];
+        first.ForceDestroy();
+        Assert.True(game.StepUntil(() => card.IsReviveShown, 120), "The fallen hero's card shows no revive button.");
+        Get.Service<HeroesService>()!.ReviveHero(kind, false);
+        Assert.Single(hud.HeroWidgets);
+        Assert.Same(card, hud.HeroWidgets[0]);
+        Assert.False(card.IsReviveShown);
+        var other = new[] { WeaponType.Sword, WeaponType.Dagger, WeaponType.Bow }.First(k => k != kind);
+        Get.Service<HeroesService>()!.SpawnHero(other);
+        Assert.Equal(2, hud.HeroWidgets.Count);
+        Assert.Equal(other, hud.HeroWidgets[1].Origin!.WeaponType);
+        vars.HeroesOnLevel[0].Weapon.WeaponOrigin.DamageDealt.Value = 12.6f;
+        Assert.Equal("Dmg Dealt:13", hud.HeroWidgets[0].DamageText);
+    }
+}
