@@ -22,6 +22,7 @@ public sealed class DailyQuestsPopup : AbstractPopupBase
     private ScrollRect? _scrollRect;
     private Text? _dailyTimer;
     private DailyQuestsViewOrigin? _origin;
+    private RectTransform? _flyIconContainer;
 
     public override PopupType Type => PopupType.DailyQuestsPopup;
 
@@ -50,6 +51,8 @@ public sealed class DailyQuestsPopup : AbstractPopupBase
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         popup._tasksContainer = content;
         popup._scrollRect = scroll;
+        popup._flyIconContainer = UIFactory.Create("FlyIcons", card);
+        popup._flyIconContainer.Stretch();
         return popup.SceneObject;
     }
 
@@ -68,6 +71,7 @@ public sealed class DailyQuestsPopup : AbstractPopupBase
         foreach (var task in _origin.TaskOrigins)
         {
             task.Complete += SortingTasks;
+            task.Claimed += OnTaskClaimed;
         }
 
         SortingTasks();
@@ -119,6 +123,39 @@ public sealed class DailyQuestsPopup : AbstractPopupBase
         }
     }
 
+    /// <summary>Sends the claimed tokens flying to the day bar's count, one every 0.05 s; the flight finishes even if the popup closes.</summary>
+    private void OnTaskClaimed(QuestTaskViewOrigin task)
+    {
+        var target = _dailyChests?.ProgressTarget;
+        if (_flyIconContainer != null && target != null)
+        {
+            CoroutineHelper.Coroutine(FlyTokens(task.Reward.Value, _flyIconContainer, target));
+        }
+    }
+
+    private static System.Collections.IEnumerator FlyTokens(int count, RectTransform container, Transform target)
+    {
+        var icon = Get.Settings.IconsSettings?.GetTokenIcon(TokenType.DailyQuestToken);
+        var templates = EngineHost.RequireCurrent().Templates;
+        for (int i = 0; i < count && !container.IsDestroyed; i++)
+        {
+            var fly = templates.Instantiate(FlyIconEffect.PrefabPath, container)?.GetComponent<FlyIconEffect>();
+            if (fly != null)
+            {
+                var rt = RectTransform.Of(fly.SceneObject);
+                rt.SizeDelta = new Vector2(72, 72);
+                rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+                rt.AnchoredPosition = new Vector2(Rng.Range(-200f, 200f), Rng.Range(-200f, 200f));
+                rt.SetAsFirstSibling();
+                fly.SetIcon(icon);
+                fly.FlyDelay = 0.1f;
+                fly.Animate(target, () => fly.SceneObject.Destroy());
+            }
+
+            yield return new WaitForSeconds(0.05f);
+        }
+    }
+
     private void OnTimer(int seconds)
     {
         if (_dailyTimer != null)
@@ -135,6 +172,7 @@ public sealed class DailyQuestsPopup : AbstractPopupBase
             foreach (var task in _origin.TaskOrigins)
             {
                 task.Complete -= SortingTasks;
+                task.Claimed -= OnTaskClaimed;
             }
         }
 
@@ -161,6 +199,9 @@ public sealed class DailyQuestChestsProgressBar : Component
     private int _full;
 
     public IReadOnlyList<DailyQuestChestWidget> Chests => _chests;
+
+    /// <summary>Where claimed tokens fly to: the bar's count.</summary>
+    public Transform? ProgressTarget => _progressText?.Transform;
 
     public static DailyQuestChestsProgressBar Build(string name, RectTransform card, string title, float y)
     {
