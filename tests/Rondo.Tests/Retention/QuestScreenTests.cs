@@ -13,6 +13,17 @@ public sealed class QuestScreenTests
         Assert.Equal(x, DailyQuestChestsProgressBar.ChestX(600, 100, target), 3);
     }
 
+    [Theory]
+    [InlineData("token_quest")]
+    [InlineData("ui_ad")]
+    [InlineData("feature_daily_quests")]
+    [InlineData("feature_daily_rewards")]
+    [InlineData("feature_passive_income")]
+    public void The_sprites_the_retention_screens_name_exist(string id)
+    {
+        Assert.True(Rondo.Persistence.Settings.SpriteIds.All.Contains(id) || Rondo.Art.GameSprites.UiIds.Contains(id), id);
+    }
+
     [Fact]
     public void Tasks_list_claimable_first_then_open_by_progress_and_completed_last()
     {
