@@ -27,14 +27,17 @@ internal sealed record DesktopOptions
 
     public bool Developer { get; init; }
 
+    /// <summary>Print every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public string? DevScene { get; init; }
 
     /// <summary>The window's frame rate from <c>--fps</c> (0 = uncapped); null leaves it to the game.</summary>
     public int? FrameRate { get; init; }
 }
 
-/// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
-internal sealed record ParseResult(DesktopOptions? Options, bool HelpRequested, string? Error);
+/// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong (and whether the usage helps with it).</summary>
+internal sealed record ParseResult(DesktopOptions? Options, bool HelpRequested, string? Error, bool ShowUsage = true);
 
 internal static partial class CommandLine
 {
@@ -54,6 +57,7 @@ internal static partial class CommandLine
           --window WxH           window (or headless screen) size in pixels (default: 540x960)
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
+          --verbose              print every log line, not only warnings and errors
           --dev-scene NAME       with --dev: play level 1 by itself up to a moment: {string.Join(", ", Rondo.Flow.DevScenario.Names)}
           --fps N                the window's frame rate, 0 for uncapped (for measuring)
           --help                 show this text
@@ -86,6 +90,9 @@ internal static partial class CommandLine
                     break;
                 case "--dev":
                     o = o with { Developer = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--dev-scene":
                 {
@@ -166,6 +173,12 @@ internal static partial class CommandLine
                         return Fail($"--remote-config: no such file: {full}");
                     }
 
+                    // The file was asked for by name: one that does not parse stops the run here, saying where.
+                    if (RemoteConfigProblem(full) is string problem)
+                    {
+                        return new ParseResult(null, false, problem, ShowUsage: false);
+                    }
+
                     o = o with { RemoteConfigPath = full };
                     break;
                 }
@@ -224,6 +237,39 @@ internal static partial class CommandLine
     }
 
     private static ParseResult Fail(string message) => new(null, false, message);
+
+    /// <summary>Null when the file reads as a JSON object (the way the game reads it), else where and why it does not.</summary>
+    internal static string? RemoteConfigProblem(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--remote-config: {path} cannot be read: {e.Message}";
+        }
+
+        try
+        {
+            var token = Newtonsoft.Json.Linq.JToken.Parse(text);
+            return token is Newtonsoft.Json.Linq.JObject
+                ? null
+                : $"--remote-config: {path} holds a JSON {token.Type.ToString().ToLowerInvariant()}, not an object.";
+        }
+        catch (Newtonsoft.Json.JsonReaderException e)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"--remote-config: {path} is not valid JSON at line {e.LineNumber}, position {e.LinePosition}: {FirstSentence(e.Message)}");
+        }
+    }
+
+    // Newtonsoft's message repeats the place after the first sentence ("... Path '', line 1, position 3.").
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(". Path ", StringComparison.Ordinal);
+        return cut > 0 ? message[..(cut + 1)] : message;
+    }
 
     [GeneratedRegex("^([0-9]+)[xX]([0-9]+)$")]
     private static partial Regex SizePattern();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Rondo.Desktop.Demos;
 using Rondo.Engine;
 using Rondo.Engine.Raylib;
@@ -17,13 +18,23 @@ internal static class Program
 
     public static int Main(string[] args)
     {
-        // Ctrl+C ends the loop cleanly (preferences saved, window closed); a second one ends the process.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = !_interrupted;
-            _interrupted = true;
-        };
+        // SIGTERM (a session ending, systemd, timeout), SIGHUP (the terminal closing) and SIGINT (Ctrl+C) all end
+        // the loop the way the close button does: the game saves and the process exits 0. A second signal, while
+        // that shutdown runs, ends the process at once.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         return Run(args, Console.Out, Console.Error, () => _interrupted);
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = !_interrupted;
+        if (!_interrupted)
+        {
+            _interrupted = true;
+            Log.Info($"Signal {context.Signal}: quitting after saving.");
+        }
     }
 
     /// <summary>The whole program, with its output and its stop signal handed in (tests run it in-process).</summary>
@@ -39,20 +50,39 @@ internal static class Program
         if (parsed.Options is not { } options)
         {
             error.WriteLine("Rondo: " + parsed.Error);
-            error.WriteLine();
-            error.Write(CommandLine.Usage);
+            if (parsed.ShowUsage)
+            {
+                error.WriteLine();
+                error.Write(CommandLine.Usage);
+            }
+
             return ExitUsage;
         }
 
         var dataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
-        try
+        if (DataDirectoryCheck.Prepare(dataDirectory) is string problem)
         {
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"Rondo: the data directory {dataDirectory} cannot be used: {e.Message}");
+            error.WriteLine("Rondo: " + problem);
             return ExitFailure;
+        }
+
+        using var dataLock = DataDirectoryLock.TryAcquire(dataDirectory);
+        if (dataLock == null)
+        {
+            error.WriteLine($"Rondo: another Rondo is already running with the data directory {Path.GetFullPath(dataDirectory)}; close it first, or pass another --data-dir.");
+            return ExitFailure;
+        }
+
+        var consoleLevel = Log.ConsoleLevel;
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
+        using var logFile = FileLogSink.Open(dataDirectory, out var logProblem);
+        if (logFile != null)
+        {
+            Log.AddSink(logFile);
+        }
+        else
+        {
+            Log.Warning($"No log file in {dataDirectory}: {logProblem}");
         }
 
         stop ??= static () => false;
@@ -71,6 +101,16 @@ internal static class Program
         {
             Log.Exception(e);
             return ExitFailure;
+        }
+        finally
+        {
+            // The game's shutdown has drained the writer (for at most 3 s); the log file closes last.
+            if (logFile != null)
+            {
+                Log.RemoveSink(logFile);
+            }
+
+            Log.ConsoleLevel = consoleLevel;
         }
     }
 
@@ -117,9 +157,13 @@ internal static class Program
             FrameRate = options.FrameRate,
         });
         var audio = window.OpenAudio();
+        // With a seed the run is meant to repeat: game time then steps by a fixed 1/60 s per frame, as headless.
+        var clock = options.Seed != null ? new FakeClock() : null;
+        window.FixedFrameTime = clock != null ? HeadlessFrameTime : null;
         using var host = new EngineHost(new EngineOptions
         {
             DataDirectory = dataDirectory,
+            Clock = clock,
             Graphics = window.Graphics,
             Input = window.Input,
             Audio = audio,

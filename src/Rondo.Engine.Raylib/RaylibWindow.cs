@@ -124,6 +124,9 @@ public sealed class RaylibWindow : IDisposable
     /// <paramref name="maxFrames"/> have run. With <paramref name="screenshotPath"/> the last frame is saved
     /// as a PNG. Returns the number of frames run.
     /// </summary>
+    /// <summary>When set, every frame advances game time by this many seconds (and a <see cref="FakeClock"/> host clock with it) instead of the wall clock's frame time.</summary>
+    public float? FixedFrameTime { get; set; }
+
     public int Run(EngineHost host, int? maxFrames = null, string? screenshotPath = null, Func<bool>? stop = null)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -186,7 +189,16 @@ public sealed class RaylibWindow : IDisposable
         ApplyRequests(host.App);
         TrackWindowState(host);
         long before = Graphics.FramesEnded;
-        host.Frame(Rl.GetFrameTime());
+        if (FixedFrameTime is float step)
+        {
+            // Repeatable runs: game time moves by the same step every frame, as it does headless.
+            (host.Clock as FakeClock)?.Advance(step);
+            host.Frame(step);
+        }
+        else
+        {
+            host.Frame(Rl.GetFrameTime());
+        }
 
         // A frame that drew nothing (no camera, no graphics on the host) still has to reach raylib, which
         // polls input and paces the loop when a frame ends.

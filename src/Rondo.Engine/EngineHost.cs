@@ -110,7 +110,7 @@ public sealed class EngineHost : IDisposable
         Resources = new ResourceStore(options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Routines = new RoutineScheduler(Time);
         MainThread = new MainThreadContext();
-        Prefs = new Preferences(options.DataDirectory);
+        Prefs = new Preferences(options.DataDirectory, Clock);
         Input = new InputState();
         InputSource = options.Input ?? new NoInput();
         Graphics = options.Graphics;
@@ -390,7 +390,7 @@ public sealed class EngineHost : IDisposable
         }
 
         Routines.StopAll();
-        Prefs.SaveIfDirty();
+        Prefs.SaveIfDirty(force: true);
         App.IsPlaying = false;
     }
 

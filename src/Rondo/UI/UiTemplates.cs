@@ -66,6 +66,9 @@ public static class UiTemplates
 /// <summary>The developer's round tools button that opens the debug panel; made only in developer mode.</summary>
 public sealed class DebugPanelButton : Component
 {
+    /// <summary>The button's height above the bottom of the screen, in reference pixels.</summary>
+    public const float ClearOfBottomBar = 300f;
+
     public static DebugPanelButton? Create(RectTransform parent)
     {
         if (!UiTemplates.DeveloperMode)
@@ -74,7 +77,8 @@ public sealed class DebugPanelButton : Component
         }
 
         var button = PopupTemplate.CreateRoundButton("DebugPanelButton", parent, UiSprites.Tools, UiPalette.Lavender, 96);
-        button.RectTransform.Place(new Vector2(0, 0), new Vector2(28, 28), new Vector2(96, 96));
+        // Bottom left, but above the menus' bottom bar (236 tall), whose first button it would cover.
+        button.RectTransform.Place(new Vector2(0, 0), new Vector2(28, ClearOfBottomBar), new Vector2(96, 96));
         var component = button.SceneObject.AddComponent<DebugPanelButton>();
         button.OnClick.AddListener(() => PopupManager.Instance?.ShowPopup(PopupType.CheatPopup));
         return component;

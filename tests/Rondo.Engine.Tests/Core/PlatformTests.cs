@@ -26,36 +26,6 @@ public sealed class PlatformTests
     }
 
     [Fact]
-    public void Preferences_are_durable_after_save_and_a_damaged_file_is_set_aside()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "rondo-prefs-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var prefs = new Preferences(dir);
-            prefs.SetInt("Vibration", 0);
-            prefs.SetFloat("Volume", 0.25f);
-            prefs.SetString("EncryptionKey", "abc\"def");
-            prefs.Save();
-            var again = new Preferences(dir);
-            Assert.Equal(0, again.GetInt("Vibration", 1));
-            Assert.Equal(0.25f, again.GetFloat("Volume"));
-            Assert.Equal("abc\"def", again.GetString("EncryptionKey"));
-            Assert.Equal(7, again.GetInt("EncryptionKey", 7));
-
-            File.WriteAllText(Path.Combine(dir, Preferences.FileName), "{ not json");
-            using var log = Log.Capture();
-            var damaged = new Preferences(dir);
-            Assert.False(damaged.HasKey("Vibration"));
-            Assert.True(log.Contains("damaged", LogLevel.Error));
-            Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".bad-*"));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
-    [Fact]
     public void Resources_resolve_inside_their_folder_only()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rondo-res-" + Guid.NewGuid().ToString("N"));

@@ -111,6 +111,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Two_window_runs_with_the_same_seed_and_frames_give_the_same_screenshot()
+    {
+        byte[] Shot(int run)
+        {
+            var shot = Path.Combine(_dir, $"seeded-{run}.png");
+            var (exit, output) = DesktopProcess.Run(
+                ["--demo", "ui", "--seed", "3", "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(_dir, $"data-{run}")],
+                TimeSpan.FromMinutes(3));
+            Assert.True(exit == 0, "Exit code " + exit + ":\n" + output);
+            return PngImage.Decode(File.ReadAllBytes(shot)).Pixels;
+        }
+
+        Assert.Equal(Shot(1), Shot(2));
+    }
+
+    [WindowFact]
     public void The_shapes_demo_draws_its_title_at_the_top_of_a_window_of_the_size_asked_for()
     {
         var shot = Path.Combine(_dir, "demo.png");
@@ -233,7 +249,7 @@ public sealed class CommandLineTests : IDisposable
         int exit = Program.Run(["--help"], output, new StringWriter());
 
         Assert.Equal(0, exit);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--remote-config", "--window", "--demo", "--dev", "--fps" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--seed", "--remote-config", "--window", "--demo", "--dev", "--verbose", "--fps" })
         {
             Assert.Contains(option, output.ToString());
         }

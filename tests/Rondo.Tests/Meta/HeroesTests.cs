@@ -175,6 +175,22 @@ public sealed class HeroesTests
     }
 
     [Fact]
+    public void A_null_record_in_the_saved_deck_becomes_an_empty_slot_and_the_rest_of_the_deck_loads()
+    {
+        using var f = new BattleFixture();
+        var economy = HeroesEconomyFile.Load().HeroesEconomy;
+        var progress = new ProgressData();
+        progress.BattleDeck.Add(null!);
+        progress.BattleDeck.Add(new BattleDeckSlotModel { SlotId = 2, WeaponType = WeaponType.Sword, Level = 3 });
+        var service = new HeroesService();
+
+        service.LoadFrom(progress, economy, 4);
+
+        Assert.DoesNotContain(progress.BattleDeck, r => r == null);
+        Assert.Contains(service.BattleDeck, slot => slot.Level == 3);
+    }
+
+    [Fact]
     public void A_hero_without_a_ball_template_is_not_spawned()
     {
         using var f = new BattleFixture();

@@ -56,6 +56,7 @@ public sealed class ProgressServiceTests
 
             // Another device's preferences (another key): the file cannot be read.
             File.Delete(Path.Combine(dir, Preferences.FileName));
+            File.Delete(Path.Combine(dir, Preferences.BackupFileName));
             using (var log = Log.Capture())
             using (new PersistenceEngine(dir).BootServices())
             {

@@ -96,9 +96,10 @@ public sealed class StatisticsTests
 
             for (int run = 0; run < 2; run++)
             {
-                // The progress is not saved in between: only the statistics flag stops a second popup.
+                // The first of these runs saves the progress (stamped 1.4.2) at quit; in any case the statistics
+                // flag alone stops a second popup.
                 using var engine = new PersistenceEngine(dir, version: "1.4.2").BootServices();
-                Assert.Equal("1.3.5", Statistics.SessionStatistic.LastAppVersion);
+                Assert.Equal(run == 0 ? "1.3.5" : "1.4.2", Statistics.SessionStatistic.LastAppVersion);
                 var progress = PersistenceEngine.Service<ProgressService>().ProgressData;
                 PersistenceEngine.Service<ProgressValidationService>().ValidateGame(progress);
                 Assert.True(Statistics.GeneralStatistic.AppRatingUsed);

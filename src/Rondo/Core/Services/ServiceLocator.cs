@@ -7,7 +7,8 @@ namespace Rondo.Core;
 /// <summary>
 /// Creates every service when the first scene has loaded (only when that scene is "Loading"), orders them by
 /// descending priority (ties keep declaration order), runs PreInit on all and then Init on all, and then forwards
-/// the ticker's notifications to every service in that order. Lifecycle calls are not guarded: a service that
+/// the ticker's notifications to every service in that order. A PreInit or Init that throws is logged and the
+/// start goes on with the next service. The later lifecycle calls are not guarded: a service that
 /// throws ends that pass (later services miss the call) and the engine logs the error.
 /// </summary>
 public static class ServiceLocator
@@ -79,9 +80,10 @@ public static class ServiceLocator
         state.Services.AddRange(state.Created.OrderByDescending(s => priorities[s]));
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Service locator: {state.Services.Count} services in priority order."));
 
+        // A service whose load fails is logged and the start goes on: the others still load their parts.
         foreach (var service in state.Services)
         {
-            service.PreInit(state.LockInteger);
+            Guarded(service, "PreInit", () => service.PreInit(state.LockInteger));
         }
 
         state.LockInteger.AddListener(OnLockChanged, true);
@@ -107,7 +109,7 @@ public static class ServiceLocator
         state.Inited = true;
         foreach (var service in state.Services)
         {
-            service.Init();
+            Guarded(service, "Init", service.Init);
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Service started: {service.GetType().Name} (priority {PriorityOf(service)})"));
         }
 
@@ -180,6 +182,19 @@ public static class ServiceLocator
         foreach (var service in S.Services)
         {
             service.OnAppQuit();
+        }
+    }
+
+    private static void Guarded(Service service, string hook, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{service.GetType().Name}.{hook} failed; the other services start all the same.");
+            Log.Exception(e);
         }
     }
 

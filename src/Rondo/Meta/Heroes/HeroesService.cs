@@ -370,6 +370,14 @@ public sealed class HeroesService : Service, IPowerUpHeroes
             }
 
             var record = records[i];
+            if (record == null)
+            {
+                // A hole in the saved deck becomes an empty slot in its place.
+                record = new BattleDeckSlotModel { WeaponType = WeaponType.None, Level = 1, SlotId = i + 1 };
+                records[i] = record;
+                Log.Warning($"The saved deck had no record for slot {i + 1}; an empty slot takes its place.");
+            }
+
             if (BattleDeck.Count >= _deckSize)
             {
                 UnequipGearOf(progress, record.WeaponType);

@@ -9,7 +9,8 @@ namespace Rondo.Persistence;
 /// Owns the one progress document of the run, kept in "progress.bin": loads it (or makes a fresh one) while the
 /// services are prepared, stamps the running version on it, and writes it through a batched saver that ticks
 /// once per real second: an ordinary request is written when the five-second countdown runs out, an urgent one
-/// at the next tick. At quit a pending request is written and the writer is given a moment to finish.
+/// at the next tick. At quit the document is written as it stands and the writer is given a moment to finish.
+/// A document read from a file is repaired before anyone sees it (<see cref="ProgressRepair"/>) and saved again when it needed repairs.
 /// </summary>
 public sealed class ProgressService : Service
 {
@@ -20,6 +21,7 @@ public sealed class ProgressService : Service
     private bool _needIntervalSave;
     private int _secondToNextSave = SaveInterval;
     private bool _isProgressInited;
+    private bool _repairedOnLoad;
     private Routine? _saver;
 
     /// <summary>The document; the same object for the whole run.</summary>
@@ -40,6 +42,27 @@ public sealed class ProgressService : Service
         if (StorageUtils.TryLoadData<ProgressData>(ProgressDataPath, out var loaded, Extension, true) && loaded != null)
         {
             ProgressData = loaded;
+
+            // A damaged record would fail every service that reads it at every start: mend it now, and write
+            // the mended document once the services have started.
+            int repairs;
+            try
+            {
+                repairs = ProgressRepair.Repair(ProgressData);
+            }
+            catch (Exception e)
+            {
+                // A repair that trips on something unforeseen must not stop the start: the services guard their own reads.
+                Log.Exception(e);
+                repairs = 1;
+            }
+
+            if (repairs > 0)
+            {
+                Log.Warning($"The progress file held {repairs} damaged values; they were repaired and the progress is saved again.");
+                StorageUtils.KeepCopy(ProgressDataPath + Extension);
+                _repairedOnLoad = true;
+            }
         }
         else
         {
@@ -57,22 +80,29 @@ public sealed class ProgressService : Service
     {
         base.OnStart();
         _saver ??= StartRoutine(PeriodicSavingRoutine());
+        if (_repairedOnLoad)
+        {
+            _repairedOnLoad = false;
+            SaveProgress(highPriority: true);
+        }
     }
 
     protected internal override void OnAppQuit()
     {
         base.OnAppQuit();
-        // A request still waiting for the countdown would be lost with the process: write it now, and give the
-        // writer a bounded moment to put every queued file on disk.
-        if (_needIntervalSave && SavingEnabled)
-        {
-            _needIntervalSave = false;
-            ForceSaveProgress();
-        }
+        // The document changes without a request too (the play time counts every second): write it as it is
+        // now, and give the writer a bounded moment to put every queued file on disk.
+        _needIntervalSave = false;
+        ForceSaveProgress();
 
         if (!StorageUtils.WaitForPendingSaves(StorageUtils.QuitDrainBound))
         {
             Log.Error("Quit before every save was written.");
+        }
+
+        if (StorageUtils.HeldSaves > 0)
+        {
+            Log.Error($"Quit with {StorageUtils.HeldSaves} saves kept only in memory: the scramble key never reached the disk.");
         }
     }
 

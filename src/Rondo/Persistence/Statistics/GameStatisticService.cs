@@ -71,6 +71,13 @@ public sealed class GameStatisticService : Service
         _saver ??= StartRoutine(PeriodicSavingRoutine());
     }
 
+    /// <summary>At quit the statistics are written as they stand; the progress service waits for the writer afterwards.</summary>
+    protected internal override void OnAppQuit()
+    {
+        base.OnAppQuit();
+        SaveProgress();
+    }
+
     /// <summary>Writes the statistics file now and starts the ten-second rhythm again.</summary>
     public void SaveProgress()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
+using Rondo.Core;
 using Rondo.Engine;
 
 namespace Rondo.Persistence;
@@ -49,8 +50,12 @@ public static class StorageUtils
             return;
         }
 
-        FileWriteQueue.Enqueue(new PendingWrite(filePath, json, encoder));
+        WatchHeldSaves();
+        FileWriteQueue.Enqueue(new PendingWrite(filePath, json, encoder, encoded ? EngineHost.Current?.Prefs : null));
     }
+
+    /// <summary>Saves waiting in memory because the scramble key is not on disk yet.</summary>
+    public static int HeldSaves => FileWriteQueue.HeldCount;
 
     /// <summary>The whole of one save, done now on the calling thread (the background writer's work in one call).</summary>
     public static void SaveFunction(object? data, bool encoded, string filePath)
@@ -66,6 +71,14 @@ public static class StorageUtils
 
             try
             {
+                // Asking for the scrambler first makes the key (and tries to save it) before its place on disk is checked.
+                var prefs = EngineHost.Current?.Prefs;
+                if (encoded && prefs != null && SerializationFactory.Encoder != null && !SerializationFactory.IsKeyOnDisk(prefs))
+                {
+                    Log.Error("Save FAILED: " + filePath + ": the scramble key is not on disk, so the file would not read again.");
+                    return;
+                }
+
                 SerializationFactory.SaveToJson(data, new GameDataWriter(filePath), encoded, GetWriteConverters());
             }
             catch (Exception e)
@@ -95,6 +108,14 @@ public static class StorageUtils
             Log.Info("LoadProgress Start. Path: " + filePath);
             var fullPath = filePath + (ext ?? string.Empty);
             RemoveLeftoverTemporaryFiles(fullPath);
+            if (Directory.Exists(fullPath))
+            {
+                // A directory where the file belongs would fail every save: it is moved aside like a damaged file.
+                Log.Error("Load FAILED: " + fullPath + " is a directory.");
+                SetAside(fullPath);
+                return true;
+            }
+
             if (!File.Exists(fullPath))
             {
                 return false;
@@ -105,10 +126,35 @@ public static class StorageUtils
             {
                 text = new GameDataReader(fullPath).ReadAll();
                 var json = encoded ? SerializationFactory.Encoder.Decrypt(text) : text;
-                data = JsonConvert.DeserializeObject<T>(json, JsonFormat.ReadSettings(GetReadConverters()));
+
+                // One value that does not read (a null in a list of numbers, a text where a number belongs) keeps
+                // its default instead of costing the whole file; the file as it was is kept aside first.
+                var skipped = new List<string>();
+                var settings = JsonFormat.ReadSettings(GetReadConverters());
+                settings.Error = (_, args) =>
+                {
+                    if (args.CurrentObject != null
+                        && args.ErrorContext.Error is JsonSerializationException error
+                        && !error.Message.StartsWith("Unexpected end", StringComparison.Ordinal))
+                    {
+                        skipped.Add(args.ErrorContext.Path + ": " + error.Message);
+                        args.ErrorContext.Handled = true;
+                    }
+                };
+                data = JsonConvert.DeserializeObject<T>(json, settings);
                 if (data == null && !string.IsNullOrWhiteSpace(json))
                 {
                     throw new JsonSerializationException("The file holds no " + typeof(T).Name + ".");
+                }
+
+                if (skipped.Count > 0)
+                {
+                    foreach (var line in skipped)
+                    {
+                        Log.Warning("Load repaired " + Path.GetFileName(fullPath) + ": " + line + " (the default is kept)");
+                    }
+
+                    KeepCopy(fullPath);
                 }
             }
             catch (Exception e)
@@ -179,6 +225,45 @@ public static class StorageUtils
         }
     }
 
+    // The first save held back in a run tells the player, once, on the main thread.
+    private static void WatchHeldSaves()
+    {
+        var state = HeldNotice.Value;
+        if (state.Watching)
+        {
+            return;
+        }
+
+        state.Watching = true;
+        var host = EngineHost.RequireCurrent();
+        Action notify = () => host.MainThread.Post(() =>
+        {
+            if (ReferenceEquals(EngineHost.Current, host) && !state.Told)
+            {
+                state.Told = true;
+                ViewEventBus.Publish(new EventProgressCannotBeSaved());
+            }
+        });
+        FileWriteQueue.SavesHeld += notify;
+        state.Unhook = () => FileWriteQueue.SavesHeld -= notify;
+    }
+
+    private static readonly EngineScoped<HeldNoticeState> HeldNotice = new(static () =>
+    {
+        _lastNotice?.Unhook?.Invoke();
+        _lastNotice = new HeldNoticeState();
+        return _lastNotice;
+    });
+
+    private static HeldNoticeState? _lastNotice;
+
+    private sealed class HeldNoticeState
+    {
+        public bool Watching;
+        public bool Told;
+        public Action? Unhook;
+    }
+
     public static List<JsonConverter> GetWriteConverters() => new() { new VectorIntConverter() };
 
     public static List<JsonConverter> GetReadConverters() => new() { new VectorIntConverter() };
@@ -198,6 +283,30 @@ public static class StorageUtils
 
         return long.TryParse(part.AsSpan(0, digits), NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : long.MaxValue;
     }
+
+    /// <summary>Keeps a copy of a file that is about to be written back repaired (name.bad-…), and logs where it went.</summary>
+    internal static void KeepCopy(string fullPath)
+    {
+        if (!CopiedThisRun.Value.Add(fullPath))
+        {
+            return; // One copy of the file as it was is enough.
+        }
+
+        try
+        {
+            var copy = AtomicFile.CopyAside(fullPath);
+            if (copy != null)
+            {
+                Log.Warning("The file " + fullPath + " as it was before its repair was kept at " + copy + ".");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The file " + fullPath + " could not be copied aside before its repair: " + e.Message);
+        }
+    }
+
+    private static readonly EngineScoped<HashSet<string>> CopiedThisRun = new(static () => new HashSet<string>(StringComparer.Ordinal));
 
     private static void SetAside(string fullPath)
     {

@@ -93,6 +93,10 @@ public sealed class CustomOverlayNotificationService : Service
     {
         base.Init();
         SubscribeOnView<EventRequestShowCustomOverlayNotification>(OnRequest);
+        SubscribeOnView<Persistence.EventProgressCannotBeSaved>(_ => OnRequest(new EventRequestShowCustomOverlayNotification(
+            OverlayNotificationType.CustomNotification,
+            new CustomOverlayNotificationArgs { Title = "Progress cannot be saved", Desctiption = "Your progress is kept while the game runs." },
+            false)));
     }
 
     private static CustomOverlayNotificationContainer? Container =>

@@ -145,7 +145,7 @@ public sealed class LevelResumeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Desktop, "--headless", "--dev", "--dev-scene", "wave2", "--data-dir", dir, "--seed", "7", "--frames", "200000" })
+        foreach (var arg in new[] { Desktop, "--headless", "--verbose", "--dev", "--dev-scene", "wave2", "--data-dir", dir, "--seed", "7", "--frames", "200000" })
         {
             start.ArgumentList.Add(arg);
         }
