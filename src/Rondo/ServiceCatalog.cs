@@ -26,6 +26,8 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.CurrencySystem),
         typeof(Rondo.Meta.TokenSystem),
         typeof(Rondo.Meta.HeroesService),
+        typeof(Rondo.Meta.GearChestsService),
+        typeof(Rondo.Meta.GearService),
         // Priority 0
         typeof(Rondo.Monetization.ShopService),
         typeof(Rondo.Monetization.AdsService),
@@ -37,12 +39,22 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
+        typeof(Rondo.Meta.GearSetBonusService),
+        typeof(Rondo.Meta.GearUpgradeService),
+        typeof(Rondo.Meta.SalvageService),
         typeof(Rondo.Retention.ContentUnlockService),
         typeof(Rondo.Retention.DailyQuestsService),
         typeof(Rondo.Retention.DailyRewardsService),
         typeof(Rondo.Retention.PassiveIncomeService),
         typeof(Rondo.Retention.BadgeNotificationService),
+        typeof(Rondo.UI.HintClickService),
+        typeof(Rondo.Monetization.CooldownAdService),
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
+        // Priority -1
+        typeof(Rondo.Meta.GearChestService_FreeBag),
+        typeof(Rondo.Meta.GearChestInventoryService),
+        // Priority -2000
+        typeof(Rondo.Meta.BattlePowerService),
     };
 }

@@ -44,18 +44,6 @@ public sealed class EventRequestReturnToMenu : EventBase
     public FeatureContentType RedirectFeature;
 }
 
-/// <summary>Asks the current meta screen sub-stage to switch to another bottom-bar screen.</summary>
-public sealed class EventRequestChangeHudScreen : EventBase
-{
-    public EventRequestChangeHudScreen()
-    {
-    }
-
-    public EventRequestChangeHudScreen(MetaHudScreenType screenType) => ScreenType = screenType;
-
-    public MetaHudScreenType ScreenType;
-}
-
 /// <summary>A level has been set up.</summary>
 public sealed class EventLevelStarted : EventBase
 {
@@ -107,32 +95,6 @@ public sealed class EventRequestLoadDungeon : EventBase
     public EventRequestLoadDungeon(DungeonStageViewOrigin? origin) => Origin = origin;
 
     public DungeonStageViewOrigin? Origin;
-}
-
-/// <summary>Asks the heroes service to show the hero detail screen on a hero.</summary>
-public sealed class EventRequestShowHeroesScreen : EventBase
-{
-    public EventRequestShowHeroesScreen()
-    {
-    }
-
-    public EventRequestShowHeroesScreen(MetaHeroViewOrigin? targetHero) => TargetHero = targetHero;
-
-    /// <summary>The hero to show, or none for the first.</summary>
-    public MetaHeroViewOrigin? TargetHero;
-}
-
-/// <summary>Asks the heroes service to upgrade a battle-deck slot.</summary>
-public sealed class EventRequestUpgradeBattleDeckSlot : EventBase
-{
-    public EventRequestUpgradeBattleDeckSlot()
-    {
-    }
-
-    public EventRequestUpgradeBattleDeckSlot(BattleDeckSlotOrigin? origin) => Origin = origin;
-
-    /// <summary>The battle-deck slot.</summary>
-    public BattleDeckSlotOrigin? Origin;
 }
 
 /// <summary>Debug: jump to the level-complete sub-stage.</summary>

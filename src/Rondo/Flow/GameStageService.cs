@@ -85,36 +85,13 @@ public sealed class GameStageService : Service
 
     /// <summary>
     /// Hands the game-flow events to the services of other subsystems that answer them without knowing the flow:
-    /// the heroes service (completed levels, the hero screen, deck upgrades) and the popup queue (the main screen).
+    /// the heroes service (completed levels) and the popup queue (the main screen).
     /// </summary>
     private void LinkServices()
     {
         SubscribeOnView<EventLevelCompleted>(e => ServiceLocator.Get<HeroesService>()?.OnLevelCompleted(e.LevelId, e.IsCampaignLevel));
-        SubscribeOnView<EventRequestShowHeroesScreen>(OnShowHeroesScreen);
-        SubscribeOnView<EventRequestUpgradeBattleDeckSlot>(e =>
-        {
-            if (e.Origin != null)
-            {
-                ServiceLocator.Get<HeroesService>()?.OnUpgradeBattleDeckSlotRequested(e.Origin);
-            }
-        });
         SubscribeOnView<EventMetaMainSubStageShowed>(_ => ServiceLocator.Get<PopupQueueService>()?.OnMetaMainScreenShowed());
         HeroIconWidget.MetaHeroHealth = MetaHeroHealth;
-    }
-
-    private static void OnShowHeroesScreen(EventRequestShowHeroesScreen request)
-    {
-        var heroes = ServiceLocator.Get<HeroesService>();
-        var target = request.TargetHero ?? Get.ViewVars.MetaHeroes.FirstOrDefault()?.ViewOrigin;
-        if (heroes == null || target == null)
-        {
-            return;
-        }
-
-        if (heroes.OnShowHeroesScreenRequested(target) is { } args)
-        {
-            PopupManager.Instance?.ShowPopup(PopupType.HeroCharacterScreen, args);
-        }
     }
 
     private static float? MetaHeroHealth(WeaponType type)

@@ -23,6 +23,8 @@ public class MetaViewVars
             Tokens = earlier.Tokens;
             MetaHeroes = earlier.MetaHeroes;
             NewUnlockedWeaponType = earlier.NewUnlockedWeaponType;
+            GlobalBattlePower = earlier.GlobalBattlePower;
+            GearChests = earlier.GearChests;
             TalentsOrigin = earlier.TalentsOrigin;
         }
 
@@ -39,6 +41,12 @@ public class MetaViewVars
 
     /// <summary>The meta heroes in the order of the heroes economy.</summary>
     public List<MetaHeroCharacter> MetaHeroes { get; } = new();
+
+    /// <summary>The deck's battle power (the battle-power service).</summary>
+    public EventVariable<int> GlobalBattlePower { get; } = new(0);
+
+    /// <summary>One record per gear-chest kind, in the order of the chest rows (the gear-chest service).</summary>
+    public EventVariable<List<GearChestOrigin>> GearChests { get; } = new(new List<GearChestOrigin>());
 
     /// <summary>The kind of the hero the last completed campaign level unlocked, until the campaign screen has announced it.</summary>
     public WeaponType? NewUnlockedWeaponType { get; set; }

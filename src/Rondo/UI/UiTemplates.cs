@@ -23,6 +23,8 @@ public static class UiTemplates
         UiSprites.RegisterAll();
         var templates = host.Templates;
         RegisterPopup(templates, PopupType.SettingsPopup, SettingsPopup.BuildTemplate);
+        RegisterPopup(templates, PopupType.HintClickWindow, HintClickWindow.Build);
+        RewardItemView.RegisterTemplates(templates);
 
         // The debug panel grants currency and gear: without the developer option its template does not exist,
         // so nothing can open it.
@@ -77,8 +79,9 @@ public sealed class DebugPanelButton : Component
         }
 
         var button = PopupTemplate.CreateRoundButton("DebugPanelButton", parent, UiSprites.Tools, UiPalette.Lavender, 96);
-        // Bottom left, but above the menus' bottom bar (236 tall), whose first button it would cover.
-        button.RectTransform.Place(new Vector2(0, 0), new Vector2(28, ClearOfBottomBar), new Vector2(96, 96));
+        // Bottom right, above the menus' bottom bar (236 tall), whose last button it would cover, and clear of the
+        // campaign screen's chest button on the left.
+        button.RectTransform.Place(new Vector2(1, 0), new Vector2(-28, ClearOfBottomBar), new Vector2(96, 96));
         var component = button.SceneObject.AddComponent<DebugPanelButton>();
         button.OnClick.AddListener(() => PopupManager.Instance?.ShowPopup(PopupType.CheatPopup));
         return component;

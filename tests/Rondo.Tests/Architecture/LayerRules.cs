@@ -28,7 +28,6 @@ public static class LayerRules
     /// </summary>
     public static readonly IReadOnlySet<(string From, string To)> KnownExceptions = new HashSet<(string, string)>
     {
-        ("Meta", "Flow"),         // Get, ViewVars
         ("Retention", "Flow"),    // Get, ViewVars
         ("Battle", "Meta"),       // the battle harness picks the deck's heroes
         ("Meta", "Monetization"), // AnalyticsService, AnalyticsEvents

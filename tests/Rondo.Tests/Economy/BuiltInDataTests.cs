@@ -327,6 +327,9 @@ public sealed class BuiltInDataTests : IDisposable
         {
             Assert.NotEmpty(chest.DropTables);
             Assert.All(chest.DropTables, t => Assert.True(t.OpensAmount > 0 && t.DropTable.Count > 0 && t.DropTable.All(d => d.Chance > 0)));
+
+            // Chances are shares of one: the drop-table popup shows them as per cents.
+            Assert.All(chest.DropTables, t => Assert.Equal(1f, t.DropTable.Sum(d => d.Chance), 3));
             Assert.All(chest.GuaranteedData, g => Assert.True(g.Requirement >= 1));
             var drops = _gears.Gear.Where(g => chest.SlotDrop.Contains(g.Slot)).ToList();
             Assert.NotEmpty(drops);

@@ -99,8 +99,10 @@ public sealed class HeroesTests
             p.Heroes.Add(new MetaHeroModel { HeroType = WeaponType.Shield, IsUnlocked = true });
         });
         var slot = f.Heroes.BattleDeck[0];
+        var row = new GearEconomy { Name = "Hat", GearType = GearType.GearMageHat, Theme = GearThemeType.Mage, Slot = GearSlotType.Hat };
         var hat = new GearViewOrigin(new GearItemModel { Type = GearType.GearMageHat, Level = 1, IsEquipped = true, EquippedToHero = WeaponType.Sword },
-            GearSlotType.Hat, new List<StatValueData> { new() { StatType = StatType.Health, StatValue = 25f } });
+            new GearItemEconomy(row, RarityType.Common, new List<StatValueData> { new() { StatType = StatType.Health, StatValue = 25f } }));
+        hat.InitModel();
         slot.Origin.EquippedGear[GearSlotType.Hat] = hat;
         var sword = f.Heroes.GetMetaHero(WeaponType.Sword)!;
         var shield = f.Heroes.GetMetaHero(WeaponType.Shield)!;

@@ -218,4 +218,19 @@ public sealed class TalentsTests
         bonus.Init();
         return bonus;
     }
+
+    [Fact]
+    public void Without_talent_prices_a_draw_is_refused_and_spends_nothing()
+    {
+        using var log = Log.Capture();
+        using var fixture = Fixture();
+        var talents = MetaFixture.Service<TalentsService>();
+        talents.LoadFrom(new TalentsModel(), Economy(new[] { Row(1, RarityType.Common, TalentEffectType.HeroesHP, 10, 20) }, costs: new List<int>()));
+        fixture.Currencies.SetCurrencyUntracked(CurrencyType.Soft, 500);
+
+        Assert.Null(talents.TryUpgradeTalent());
+        Assert.Equal(500, fixture.Currencies.GetCurrency(CurrencyType.Soft));
+        Assert.Equal(0, talents.Origin.TalentViewOrigins[0].Level.Value);
+        Assert.True(log.Contains("no talent prices"));
+    }
 }

@@ -20,8 +20,9 @@ public sealed class QuestTests
         ViewEventBus.Publish(new EventLevelStarted(LevelType.RescueSpikes, false));
         ViewEventBus.Publish(new EventLevelStarted(LevelType.RescuePrison, false));
         ViewEventBus.Publish(new EventHeroSlotUpgraded(new BattleDeckSlotOrigin(0)));
-        ViewEventBus.Publish(new EventGearUpgraded());
-        ViewEventBus.Publish(new EventSalvageItems(5));
+        var gear = new GearViewOrigin(new Rondo.Persistence.GearItemModel(), new GearItemEconomy(new GearEconomy(), RarityType.Common, new List<StatValueData>()));
+        ViewEventBus.Publish(new EventGearUpgraded(gear));
+        ViewEventBus.Publish(new EventSalvageItems(new List<GearViewOrigin> { gear, gear, gear, gear, gear }));
         ViewEventBus.Publish(new EventTalentUpgraded());
 
         // Login (trusted time at start), campaign twice (a campaign rescue level counts as campaign only),

@@ -21,7 +21,7 @@ public sealed class RetentionFixture : IDisposable
     {
         typeof(GameStatisticService), typeof(GameTimeService), typeof(TalentsService), typeof(PopupQueueService),
         typeof(ContentUnlockService), typeof(DailyQuestsService), typeof(DailyRewardsService),
-        typeof(PassiveIncomeService), typeof(BadgeNotificationService),
+        typeof(PassiveIncomeService), typeof(BadgeNotificationService), typeof(GearService), typeof(GearUpgradeService), typeof(GearChestsService),
     };
 
     private readonly IDeviceClock _previousClock = NetworkTimeHelper.DeviceClock;

@@ -106,6 +106,8 @@ public sealed class BadgeTests
         yield return new object[] { BadgeNotificationType.PassiveIncome, (Func<EventVariable<bool>>)(() => ServiceLocator.Get<PassiveIncomeService>()!.Origin!.ShowNotification) };
         yield return new object[] { BadgeNotificationType.Talents, (Func<EventVariable<bool>>)(() => ServiceLocator.Get<TalentsService>()!.IsShowNotification) };
         yield return new object[] { BadgeNotificationType.HeroCollection, (Func<EventVariable<bool>>)(() => ServiceLocator.Get<HeroesService>()!.CanUpgradeAnyHero) };
+        yield return new object[] { BadgeNotificationType.HeroCollection, (Func<EventVariable<bool>>)(() => ServiceLocator.Get<GearService>()!.HaveBetterGear) };
+        yield return new object[] { BadgeNotificationType.HeroCollection, (Func<EventVariable<bool>>)(() => ServiceLocator.Get<GearUpgradeService>()!.CanUpgradeAnyGear) };
     }
 
     [Theory]
@@ -146,6 +148,19 @@ public sealed class BadgeTests
         ViewEventBus.Publish(new EventTalentUpgraded());
         Assert.True(mark.ActiveSelf);
         ViewEventBus.Publish(new EventRequestClaimDailyQuestTaskReward(quests.TaskOrigins.Single(t => t.TaskType == QuestTaskType.UpgradeTalents)));
+        Assert.False(mark.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shop_badge_lights_when_a_gear_chest_waits()
+    {
+        using var f = new RetentionFixture();
+        var chests = ServiceLocator.Get<GearChestsService>()!.HasFreeOrInventoryChest;
+        chests.Value = false;
+        var (_, mark) = MakeBadge(f, BadgeNotificationType.Shop);
+        chests.Value = true;
+        Assert.True(mark.ActiveSelf);
+        chests.Value = false;
         Assert.False(mark.ActiveSelf);
     }
 

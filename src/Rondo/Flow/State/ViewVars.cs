@@ -28,8 +28,6 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     /// <summary>Ad removal was bought; the banner never shows while it is true.</summary>
     public EventVariable<bool> AdsOffPurchased { get; } = new(false);
 
-    public EventVariable<int> GlobalBattlePower { get; } = new(0);
-
     /// <summary>The campaign level the campaign screen's start button plays (the meta load sub-stage and the meta stage).</summary>
     public LevelViewOrigin? NextLevelToPlay { get; set; }
 
@@ -56,8 +54,6 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
 
     /// <summary>Which features are unlocked (the feature-unlock service).</summary>
     public ObservableDictionary<FeatureContentType, bool> ActiveFeatures { get; } = new();
-
-    public EventVariable<List<GearChestOrigin>> GearChests { get; } = new(new List<GearChestOrigin>());
 
     public EventVariable<List<ManagerOfferType>> ActiveManagerOffers { get; } = new(new List<ManagerOfferType>());
 

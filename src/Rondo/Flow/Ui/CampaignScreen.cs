@@ -110,6 +110,10 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
         play.RaycastTarget = false;
         play.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(80, 80));
         screen._startButton = start;
+
+        // The chest button, left of the start button.
+        var chests = Meta.GearChestInventoryWidget.Build(panel);
+        RectTransform.Of(chests.SceneObject).Place(new Vector2(0, 0), new Vector2(22, MetaLook.BarHeight + 24), new Vector2(190, 230));
         return screen.SceneObject;
     }
 

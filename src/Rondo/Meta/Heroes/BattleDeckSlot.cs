@@ -25,7 +25,7 @@ public sealed class BattleDeckSlotOrigin
 
     public ObservableDictionary<GearSlotType, bool> UpgradableGear { get; } = new();
 
-    public EventVariable<List<GearSetBonusOrigin>> GearSetBonuses { get; } = new(new List<GearSetBonusOrigin>());
+    public EventVariable<List<GearSetBonus>> GearSetBonuses { get; } = new(new List<GearSetBonus>());
 
     public EventVariable<bool> CanUpgradeAnyGear { get; } = new(false);
 
@@ -153,7 +153,7 @@ public sealed class BattleDeckSlot
         {
             if (Origin.EquippedGear.TryGetValue(slot, out var gear) && gear != null)
             {
-                gear.SetEquippedTo(hero.WeaponType);
+                gear.SetEquipped(true, hero.ViewOrigin);
             }
         }
 
@@ -170,9 +170,9 @@ public sealed class BattleDeckSlot
     {
         ArgumentNullException.ThrowIfNull(gear);
         var levels = _model.GearSlotLevels;
-        int level = (levels.TryGetValue(gear.SlotType, out int current) ? current : 1) + 1;
-        levels[gear.SlotType] = level;
-        if (Origin.EquippedGear.TryGetValue(gear.SlotType, out var worn) && ReferenceEquals(worn, gear))
+        int level = (levels.TryGetValue(gear.Slot, out int current) ? current : 1) + 1;
+        levels[gear.Slot] = level;
+        if (Origin.EquippedGear.TryGetValue(gear.Slot, out var worn) && ReferenceEquals(worn, gear))
         {
             gear.SetLevel(level);
         }

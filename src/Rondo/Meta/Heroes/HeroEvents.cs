@@ -41,6 +41,32 @@ public sealed class EventRequestReviveHero : EventBase
     public WeaponType HeroType { get; }
 }
 
+/// <summary>Asks the heroes service to show the hero detail screen on a hero.</summary>
+public sealed class EventRequestShowHeroesScreen : EventBase
+{
+    public EventRequestShowHeroesScreen()
+    {
+    }
+
+    public EventRequestShowHeroesScreen(MetaHeroViewOrigin? targetHero) => TargetHero = targetHero;
+
+    /// <summary>The hero to show, or none for the first.</summary>
+    public MetaHeroViewOrigin? TargetHero;
+}
+
+/// <summary>Asks the heroes service to upgrade a battle-deck slot.</summary>
+public sealed class EventRequestUpgradeBattleDeckSlot : EventBase
+{
+    public EventRequestUpgradeBattleDeckSlot()
+    {
+    }
+
+    public EventRequestUpgradeBattleDeckSlot(BattleDeckSlotOrigin? origin) => Origin = origin;
+
+    /// <summary>The battle-deck slot.</summary>
+    public BattleDeckSlotOrigin? Origin;
+}
+
 /// <summary>What the hero collection screen lists: the deck's heroes and all the others.</summary>
 public sealed class HeroCollectionScreenArgs
 {

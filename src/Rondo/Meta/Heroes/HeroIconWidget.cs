@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Rondo.Battle;
 using Rondo.Engine;
-using Rondo.UI;
 using Rondo.Engine.UI;
-using Rondo.Flow;
+using Rondo.Persistence.Settings;
+using Rondo.UI;
 
 namespace Rondo.Meta;
 
@@ -28,13 +28,12 @@ public sealed class HeroIconWidget : Component
     public void SetType(WeaponType type)
     {
         Type = type;
-        var settings = Get.Settings;
         if (Icon != null)
         {
-            Icon.Sprite = settings.IconsSettings?.GetWeaponIcon(type);
+            Icon.Sprite = SettingsScriptableObject<IconsSettings>.Asset?.GetWeaponIcon(type);
         }
 
-        var colors = settings.ColorSettings?.GetWeaponColor(type);
+        var colors = SettingsScriptableObject<ColorSettings>.Asset?.GetWeaponColor(type);
         if (BackCircle != null)
         {
             BackCircle.Color = colors?.OutlineColor ?? Color.White;

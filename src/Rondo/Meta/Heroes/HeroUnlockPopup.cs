@@ -2,7 +2,7 @@ using System.Numerics;
 using Rondo.Battle;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
+using Rondo.Persistence.Economy;
 using Rondo.UI;
 
 namespace Rondo.Meta;
@@ -43,7 +43,7 @@ public sealed class HeroUnlockPopup : AbstractPopupBase
         _hero?.SetMetaHeroHealth();
         if (_name != null)
         {
-            _name.Value = Get.HeroesEconomy.Heroes.Find(h => h.WeaponType == type)?.Name ?? type.ToString();
+            _name.Value = EconomyUtils.GetEconomy<HeroesEconomy>().Heroes.Find(h => h.WeaponType == type)?.Name ?? type.ToString();
         }
     }
 }

@@ -5,6 +5,7 @@ using Rondo.Engine;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Platform;
+using Rondo.UI;
 
 namespace Rondo.Meta;
 
@@ -118,6 +119,12 @@ public sealed class HeroesService : Service, IPowerUpHeroes
         var selected = BattleDeck.Where(s => s.HeroInSlot != null).Select(s => s.HeroInSlot!.ViewOrigin).ToList();
         var available = SortForScreens(MetaHeroes.Where(h => !h.ViewOrigin.IsInBattleDeck)).ToList();
         var args = new HeroCollectionScreenArgs(selected, available);
+        var screen = PopupManager.Instance?.GetPopupByType<HeroCollectionScreen>(PopupType.HeroCollectionScreen);
+        if (screen != null && screen.IsShowed)
+        {
+            screen.SetWidgets(args);
+        }
+
         CollectionScreenUpdated?.Invoke(args);
         return args;
     }
@@ -305,7 +312,32 @@ public sealed class HeroesService : Service, IPowerUpHeroes
 
         Subscribe<EventProgressLoaded>(OnProgressLoaded);
         SubscribeOnView<EventEquipHero>(OnEquipHero);
-        SubscribeOnView<EventShowHeroEquipState>(e => HeroEquipStateRequested?.Invoke(e.HeroOrigin));
+        SubscribeOnView<EventShowHeroEquipState>(OnShowHeroEquipState);
+        SubscribeOnView<EventRequestShowHeroesScreen>(OnShowHeroesScreen);
+        SubscribeOnView<EventRequestUpgradeBattleDeckSlot>(e =>
+        {
+            if (e.Origin != null)
+            {
+                OnUpgradeBattleDeckSlotRequested(e.Origin);
+            }
+        });
+    }
+
+    private void OnShowHeroesScreen(EventRequestShowHeroesScreen request)
+    {
+        var target = request.TargetHero ?? MetaHeroes.FirstOrDefault()?.ViewOrigin;
+        if (target != null)
+        {
+            PopupManager.Instance?.ShowPopup(PopupType.HeroCharacterScreen, OnShowHeroesScreenRequested(target));
+        }
+    }
+
+    private void OnShowHeroEquipState(EventShowHeroEquipState e)
+    {
+        var popups = PopupManager.Instance;
+        popups?.HidePopupByType(PopupType.HeroCharacterScreen);
+        popups?.GetPopupByType<HeroCollectionScreen>(PopupType.HeroCollectionScreen)?.SetEquipStateFor(e.HeroOrigin);
+        HeroEquipStateRequested?.Invoke(e.HeroOrigin);
     }
 
     /// <summary>Unlocked heroes first, then by unlock level; ties keep the economy's order.</summary>

@@ -148,7 +148,7 @@ public sealed class MetaHeroCharacter
         {
             foreach (var bonus in slot.GearSetBonuses.Value)
             {
-                if (!bonus.IsActive.Value)
+                if (!bonus.IsBonusActive.Value)
                 {
                     continue;
                 }

@@ -39,11 +39,6 @@ public sealed class RewardObtainedPopup : AbstractPopupBase
     protected override void OnShow(object? args)
     {
         base.OnShow(args);
-        if (ClaimButton != null)
-        {
-            MapButton(ClaimButton, () => Hide(), playSound: true);
-        }
-
         if (_itemsHolder == null)
         {
             return;
@@ -63,6 +58,12 @@ public sealed class RewardObtainedPopup : AbstractPopupBase
         }
 
         _sequence = sequence;
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(ClaimButton, () => Hide(), playSound: true);
     }
 
     protected override void OnHide()

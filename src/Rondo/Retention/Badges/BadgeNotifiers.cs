@@ -79,20 +79,71 @@ public sealed class CampaignBadgeNotifier : FlagBadgeNotifier
     }
 }
 
-/// <summary>A hero can be upgraded (the gear flags join when gear exists).</summary>
-public sealed class HeroCollectionBadgeNotifier : FlagBadgeNotifier
+/// <summary>A notifier that shows the badge while any of several flags is true; computed at once, then on each change.</summary>
+public abstract class AnyFlagBadgeNotifier : IBadgeNotifier
+{
+    private readonly INotificationText _target;
+    private readonly List<EventVariable<bool>> _sources = new();
+
+    protected AnyFlagBadgeNotifier(INotificationText target, bool applyAtOnce, params EventVariable<bool>?[] sources)
+    {
+        _target = target;
+        foreach (var source in sources)
+        {
+            if (source != null)
+            {
+                _sources.Add(source);
+                source.AddListener(OnChanged, false);
+            }
+        }
+
+        if (applyAtOnce)
+        {
+            OnChanged(false);
+        }
+    }
+
+    public void SetValue(EventBase? value)
+    {
+    }
+
+    public void Dispose()
+    {
+        foreach (var source in _sources)
+        {
+            source.RemoveListener(OnChanged);
+        }
+
+        _sources.Clear();
+    }
+
+    private void OnChanged(bool _)
+    {
+        bool any = false;
+        foreach (var source in _sources)
+        {
+            any |= source.Value;
+        }
+
+        _target.SetValue(any);
+    }
+}
+
+/// <summary>A hero or a piece of gear can be upgraded, or a better piece waits.</summary>
+public sealed class HeroCollectionBadgeNotifier : AnyFlagBadgeNotifier
 {
     public HeroCollectionBadgeNotifier(INotificationText target, string? arguments)
-        : base(target, ServiceLocator.Get<HeroesService>()?.CanUpgradeAnyHero) => Arguments = arguments;
+        : base(target, true, ServiceLocator.Get<HeroesService>()?.CanUpgradeAnyHero, ServiceLocator.Get<GearService>()?.HaveBetterGear,
+            ServiceLocator.Get<GearUpgradeService>()?.CanUpgradeAnyGear) => Arguments = arguments;
 
     public string? Arguments { get; }
 }
 
-/// <summary>The shop badge: hidden until the shop has a waiting chest or ad offer to watch.</summary>
-public sealed class ShopBadgeNotification : FlagBadgeNotifier
+/// <summary>A free or stored gear chest waits in the shop (the shop's daily ad offer joins when the shop has one).</summary>
+public sealed class ShopBadgeNotification : AnyFlagBadgeNotifier
 {
     public ShopBadgeNotification(INotificationText target)
-        : base(target, null)
+        : base(target, false, ServiceLocator.Get<GearChestsService>()?.HasFreeOrInventoryChest)
     {
     }
 }

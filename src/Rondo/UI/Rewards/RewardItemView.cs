@@ -3,11 +3,19 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.UI;
+using Rondo.Meta;
 
-namespace Rondo.Meta;
+namespace Rondo.UI;
 
-/// <summary>One reward entry as a card: its icon on its coloured background and its amount.</summary>
+/// <summary>View bus request of a reward card's info button: tell the player about the reward shown.</summary>
+public sealed class EventRequestShowBundleRewardInfo : EventBase
+{
+    public EventRequestShowBundleRewardInfo(RewardDataEntity rewardEntity) => RewardEntity = rewardEntity;
+
+    public RewardDataEntity RewardEntity { get; }
+}
+
+/// <summary>One reward entry as a card wherever rewards are listed: its icon on its coloured background, its amount and an info button.</summary>
 public sealed class RewardItemView : AbstractBaseViewUI
 {
     public const string PrefabPath = "Prefabs/UI/RewardItemView";
@@ -18,6 +26,8 @@ public sealed class RewardItemView : AbstractBaseViewUI
     public Image? RewardBg { get; set; }
 
     public Text? RewardText { get; set; }
+
+    public Button? InfoButton { get; set; }
 
     /// <summary>The entity shown.</summary>
     public RewardDataEntity? Entity { get; private set; }
@@ -81,6 +91,19 @@ public sealed class RewardItemView : AbstractBaseViewUI
         view.RewardBg = bg;
         view.RewardIcon = icon;
         view.RewardText = text;
+        var info = UIFactory.CreateImage("InfoButton", root, Color.Clear);
+        info.RectTransform.Stretch();
+        var button = info.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = info;
+        button.Transition = Transition.None;
+        button.OnClick.AddListener(() =>
+        {
+            if (view.Entity != null)
+            {
+                ViewEventBus.Publish(new EventRequestShowBundleRewardInfo(view.Entity));
+            }
+        });
+        view.InfoButton = button;
         return root.SceneObject;
     }
 }
