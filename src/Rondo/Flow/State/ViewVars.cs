@@ -52,9 +52,6 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     /// <summary>The boxed id of the stage, at any level, that finished last.</summary>
     public object? PreviosStage { get; set; }
 
-    /// <summary>Which features are unlocked (the feature-unlock service).</summary>
-    public ObservableDictionary<FeatureContentType, bool> ActiveFeatures { get; } = new();
-
     public EventVariable<List<ManagerOfferType>> ActiveManagerOffers { get; } = new(new List<ManagerOfferType>());
 
     public EventVariable<List<IAPItemInfo>> ActiveIapItems { get; } = new(new List<IAPItemInfo>());
