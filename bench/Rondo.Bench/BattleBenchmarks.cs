@@ -204,3 +204,164 @@ public class BattleBenchmarks
         }
     }
 }
+
+/// <summary>
+/// The same kind of 40-ball minute with the player's hands on and the effects playing: every second a hero is hurled
+/// (aim, impulse, trail), every three seconds a magnet is dropped (waves, pull), and the three ultimates fire in turn
+/// every two seconds (lightning strikes, divine shields, the meteor with its blast and the camera's shake), their
+/// uses topped up so none runs out. The camera, its shake and the scenery are on. Printed after each iteration: time
+/// and bytes allocated per steady frame.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class BattleEffectsBenchmarks
+{
+    public const int Frames = 3600;
+    private const int SteadyFrom = 600;
+
+    private static readonly WeaponType[] HeroKinds =
+    {
+        WeaponType.Sword, WeaponType.Dagger, WeaponType.Staff, WeaponType.Spear, WeaponType.Bow, WeaponType.Shield,
+        WeaponType.Shuriken, WeaponType.Scythe, WeaponType.Hammer, WeaponType.Katana, WeaponType.BubbleWand,
+        WeaponType.M16, WeaponType.Lightsaber, WeaponType.Trident,
+    };
+
+    private static readonly string[] EnemyIds =
+    {
+        "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "shuriken_4", "scythe_4", "hammer_4", "katana_4",
+        "bubblewand_4", "m16_4", "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "katana_4", "m16_4",
+    };
+
+    private EngineHost? _host;
+    private string? _dir;
+    private BattleHarness? _harness;
+    private long _ticks;
+    private long _bytes;
+
+    [IterationSetup]
+    public void SetUp()
+    {
+        Log.ConsoleEnabled = false;
+        _dir = Path.Combine(Path.GetTempPath(), "rondo-bench-effects-" + Guid.NewGuid().ToString("N"));
+        _host = new EngineHost(new EngineOptions
+        {
+            DataDirectory = _dir,
+            Clock = new FakeClock(),
+            Seed = 11,
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+        _host.Scenes.RegisterBuilder("Battle", _ =>
+        {
+            BattleTemplates.Register(_host);
+            BattleArena.RegisterTemplates(_host);
+        });
+        _host.Boot("Battle");
+        _harness = BattleHarness.Build(new BattleSetup
+        {
+            LevelPrefab = "Level_Arena",
+            Heroes = HeroKinds.ToList(),
+            HeroLevel = 10,
+            EnemyIds = EnemyIds.ToList(),
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            _harness.Heroes.SpawnHero(HeroKinds[i * 2]);
+        }
+
+        var vars = BattleLevelVars.Current;
+        vars.TotalWaveHP = 2000f;
+        foreach (var hero in vars.HeroesOnLevel)
+        {
+            hero.ViewOrigin.Health.Value = 1_000_000f;
+        }
+
+        foreach (var enemy in vars.EnemiesOnLevel)
+        {
+            enemy.ViewOrigin.Health.Value = 1_000_000f;
+        }
+
+        if (vars.HeroesOnLevel.Count + vars.EnemiesOnLevel.Count != 40 || UltimateSkillsState.Skills.Count != 3)
+        {
+            throw new InvalidOperationException("The fight does not hold 40 balls and three ultimates.");
+        }
+    }
+
+    [Benchmark]
+    public int OneMinuteFightWithEffects()
+    {
+        var host = _host!;
+        var vars = BattleLevelVars.Current;
+        var skills = UltimateSkillsState.Skills;
+        long steadyBytes = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            if (i == SteadyFrom)
+            {
+                steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+                _ticks = 0;
+            }
+
+            if (i % 60 == 30)
+            {
+                Hurl(vars.HeroesOnLevel[i / 60 % vars.HeroesOnLevel.Count]);
+            }
+
+            if (i % 180 == 90)
+            {
+                var magnet = Rondo.Core.ViewGenerator.GetOrCreateItemView<MagnetView>(BattlePaths.Magnet);
+                magnet?.SetPosition(new System.Numerics.Vector3((i / 180 % 3 - 1) * 2.5f, 0f, 0f));
+            }
+
+            if (i % 120 == 0)
+            {
+                var skill = skills[i / 120 % skills.Count];
+                skill.SetUsesLeft(3);
+                skill.Timer.Value = skill.Cooldown;
+                skill.IsReady.Value = true;
+                Rondo.Core.ViewEventBus.Publish(new EventRequestUseUltimateSkill(skill));
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            host.Frame(1f / 60f);
+            _ticks += Stopwatch.GetTimestamp() - start;
+        }
+
+        _bytes = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
+        return vars.HeroesOnLevel.Count + vars.EnemiesOnLevel.Count;
+    }
+
+    [IterationCleanup]
+    public void TearDown()
+    {
+        int steady = Frames - SteadyFrom;
+        double frameMs = _ticks * 1000.0 / Stopwatch.Frequency / steady;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// Battle frame with effects and skills: {frameMs:0.000} ms; steady frames allocate {_bytes / (double)steady:0} B; balls on the field at the end: {BattleLevelVars.Current.HeroesOnLevel.Count + BattleLevelVars.Current.EnemiesOnLevel.Count}"));
+        _harness?.EndBattle();
+        string dir = _dir!;
+        _host!.Dispose();
+        _host = null;
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void Hurl(HeroCharacter hero)
+    {
+        var view = hero.CurrentView;
+        var swipe = Rondo.Core.ViewGenerator.GetOrCreateItemView<BallSwipeView>(BattlePaths.BallSwipe);
+        if (view == null || swipe == null)
+        {
+            return;
+        }
+
+        swipe.Transform.SetParent(view.Transform, false);
+        swipe.SetHero(hero);
+        swipe.Aim(new System.Numerics.Vector2(-view.Transform.Position2D.X, 3f));
+        swipe.ApplyForceAndRelease();
+    }
+}

@@ -35,6 +35,7 @@ internal static class ServiceCatalog
         typeof(Rondo.UI.PopupQueueService),
         typeof(Rondo.Persistence.AppRatingService),
         typeof(Rondo.Battle.PowerUpInfoSelectionService),
+        typeof(Rondo.Battle.UltimateSkillsService),
         typeof(Rondo.Meta.TalentsService),
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),

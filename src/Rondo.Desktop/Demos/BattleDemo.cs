@@ -2,13 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Rondo.Battle;
 using Rondo.Engine;
+using Rondo.Engine.UI;
+using Rondo.UI;
 
 namespace Rondo.Desktop.Demos;
 
 /// <summary>
 /// A fight on a level template from the built-in data: a hero team from the battle deck against an enemy wave of
-/// the campaign, with a banner naming the level and wave and a counter of each side's balls. When one side is gone
-/// the next wave comes in.
+/// the campaign, with a banner naming the level and wave and a counter of each side's balls. The player's hands are
+/// on: drag to hurl the nearest hero, tap the field for a magnet, fire the three ultimates from the bottom row. When
+/// one side is gone the next wave comes in.
 /// </summary>
 public static class BattleDemo
 {
@@ -22,6 +25,7 @@ public static class BattleDemo
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.RegisterBuilder(SceneName, _ =>
         {
+            Rondo.Art.GameSprites.RegisterAll();
             BattleTemplates.Register(host);
             BattleArena.RegisterTemplates(host);
             new SceneObject("Battle Demo").AddComponent<BattleDemoDirector>().Team = Team;
@@ -46,10 +50,16 @@ internal sealed class BattleDemoDirector : Component
     private TextRenderer? _enemies;
     private int _shownHeroes = -1;
     private int _shownEnemies = -1;
+    private UltimateSkillsPanel? _panel;
+    private MagnetHudWidget? _magnet;
 
     public WeaponType[] Team { get; set; } = Array.Empty<WeaponType>();
 
-    protected override void Start() => StartWave();
+    protected override void Start()
+    {
+        BuildSkillsHud();
+        StartWave();
+    }
 
     protected override void Update()
     {
@@ -87,6 +97,8 @@ internal sealed class BattleDemoDirector : Component
     {
         if (_harness != null)
         {
+            _panel?.Deinit();
+            _magnet?.ClearOrigin();
             _harness.EndBattle();
             _harness.SceneObject.Destroy();
         }
@@ -102,6 +114,25 @@ internal sealed class BattleDemoDirector : Component
         _pause = 0f;
         _shownHeroes = _shownEnemies = -1;
         BuildHud(_harness);
+        _panel?.Init();
+        _magnet?.SetOrigin(_harness.Skills?.MagnetOrigin);
+    }
+
+    /// <summary>The bottom row of the screen: the three ultimates and the magnet's cooldown.</summary>
+    private void BuildSkillsHud()
+    {
+        if (PopupManager.Instance == null)
+        {
+            UiRoot.Create(Transform);
+        }
+
+        var canvas = UIFactory.CreateCanvas("Skills HUD", 90, Transform);
+        var bar = UIFactory.Create("SkillsBar", canvas.RectTransform);
+        bar.Place(new Vector2(0.5f, 0f), new Vector2(-90f, 40f), new Vector2(760f, 220f));
+        _panel = bar.SceneObject.AddComponent<UltimateSkillsPanel>();
+        _panel.Holder = bar;
+        _magnet = SkillTemplates.CreateMagnetWidget(canvas.RectTransform);
+        _magnet.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(170f, 170f));
     }
 
     private void BuildHud(BattleHarness harness)
@@ -112,21 +143,21 @@ internal sealed class BattleDemoDirector : Component
         var root = new SceneObject("Hud", harness.Transform);
 
         var banner = new SceneObject("Banner", root.Transform);
-        banner.Transform.Position2D = new Vector2(0f, top + 1.05f);
+        banner.Transform.Position2D = new Vector2(0f, top + 1.95f);
         Panel(banner, new Vector2(6.4f, 1.25f), Color.Hex("#1C2747"), Color.Hex("#2C3C6B"));
         _title = Text(banner, harness.Level?.LevelName ?? "Battle", new Vector2(0f, 0.2f), 0.46f, Color.Hex("#F6F0E1"), true);
         _subtitle = Text(banner, string.Format(CultureInfo.InvariantCulture, "Chapter {0} · Wave {1}", harness.Level?.LevelId ?? 0, _wave),
             new Vector2(0f, -0.3f), 0.3f, Color.Hex("#FFC145"), false);
 
         var heroes = new SceneObject("HeroCounter", root.Transform);
-        heroes.Transform.Position2D = new Vector2(-2.6f, bottom - 0.95f);
-        Panel(heroes, new Vector2(3.8f, 0.8f), Color.Hex("#224C8C"), Color.Hex("#3D8BFF"));
-        _heroes = Text(heroes, string.Empty, Vector2.Zero, 0.34f, Color.White, true);
+        heroes.Transform.Position2D = new Vector2(-2.7f, top + 0.9f);
+        Panel(heroes, new Vector2(3.4f, 0.62f), Color.Hex("#224C8C"), Color.Hex("#3D8BFF"));
+        _heroes = Text(heroes, string.Empty, Vector2.Zero, 0.3f, Color.White, true);
 
         var enemies = new SceneObject("EnemyCounter", root.Transform);
-        enemies.Transform.Position2D = new Vector2(2.6f, bottom - 0.95f);
-        Panel(enemies, new Vector2(3.8f, 0.8f), Color.Hex("#7E282A"), Color.Hex("#E5484D"));
-        _enemies = Text(enemies, string.Empty, Vector2.Zero, 0.34f, Color.White, true);
+        enemies.Transform.Position2D = new Vector2(2.7f, top + 0.9f);
+        Panel(enemies, new Vector2(3.4f, 0.62f), Color.Hex("#7E282A"), Color.Hex("#E5484D"));
+        _enemies = Text(enemies, string.Empty, Vector2.Zero, 0.3f, Color.White, true);
     }
 
     private static void UpdateCounter(TextRenderer? text, int count, ref int shown, string label)
@@ -149,7 +180,7 @@ internal sealed class BattleDemoDirector : Component
         s.Size = size;
         s.CornerRadius = 0.3f;
         s.Color = Color.Black.WithAlpha(0.35f);
-        s.SortingOrder = 40;
+        s.SortingOrder = 80;
         var panel = parent.AddComponent<ShapeRenderer>();
         panel.Kind = ShapeKind.RoundedRectangle;
         panel.Size = size;
@@ -157,7 +188,7 @@ internal sealed class BattleDemoDirector : Component
         panel.Color = fill;
         panel.OutlineWidth = 0.06f;
         panel.OutlineColor = edge;
-        panel.SortingOrder = 41;
+        panel.SortingOrder = 81;
     }
 
     private static TextRenderer Text(SceneObject parent, string text, Vector2 at, float size, Color colour, bool bold)
@@ -170,7 +201,7 @@ internal sealed class BattleDemoDirector : Component
         t.Color = colour;
         t.Bold = bold;
         t.ShadowOffset = 0.03f;
-        t.SortingOrder = 42;
+        t.SortingOrder = 82;
         return t;
     }
 }

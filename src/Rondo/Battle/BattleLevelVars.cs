@@ -40,7 +40,12 @@ public class BattleLevelVars
             ProjectileSpeed = earlier.ProjectileSpeed;
             DamageOverTimeManager = earlier.DamageOverTimeManager;
             SlowMotionManager = earlier.SlowMotionManager;
+            PowerUpShowDelay = earlier.PowerUpShowDelay;
+            TotalWaveHP = earlier.TotalWaveHP;
         }
+
+        CurrentSubStage = earlier?.CurrentSubStage ?? new EventVariable<SubStageName>(SubStageName.LevelLoad);
+        MagnetOrigin = earlier?.MagnetOrigin ?? new EventVariable<MagnetViewOrigin?>(null);
 
         Scoped.Value.Vars = this;
     }
@@ -87,9 +92,31 @@ public class BattleLevelVars
     /// <summary>Projectile speed per ranged weapon kind; a kind without an entry keeps its template's speed.</summary>
     public Dictionary<WeaponType, float> ProjectileSpeed { get; private set; } = new();
 
+    /// <summary>The level's current sub-stage (the game flow writes it; the skills read it).</summary>
+    public EventVariable<SubStageName> CurrentSubStage { get; }
+
+    /// <summary>The magnet's observable record for the level HUD, published by the skills manager.</summary>
+    public EventVariable<MagnetViewOrigin?> MagnetOrigin { get; }
+
+    /// <summary>Seconds of game time a power-up choice still waits (a strong ultimate just fired); it counts down every update.</summary>
+    public float PowerUpShowDelay { get; set; }
+
+    /// <summary>The summed health of the current wave's enemies, the base of the ultimates' damage.</summary>
+    public float TotalWaveHP { get; set; }
+
     public DamageOverTimeManager? DamageOverTimeManager { get; set; }
 
     public SlowMotionManager? SlowMotionManager { get; set; }
+
+    /// <summary>Stops time for the party named <paramref name="id"/>; the game flow's level state keeps a list of such parties.</summary>
+    public virtual void StopMovement(string id)
+    {
+        SlowMotionManager?.KillSlowMotionTween();
+        Engine.Time.TimeScale = 0f;
+    }
+
+    /// <summary>Lets time run again for <paramref name="id"/>.</summary>
+    public virtual void ResumeMovement(string id) => Engine.Time.TimeScale = 1f;
 
     /// <summary>Loads the level's tuning values from the game economy's constants.</summary>
     public void InitEconomyValues(GameEconomy economy)

@@ -18,6 +18,13 @@ public static class BattlePaths
     public const string SkillEffectShield = "VFX/SkillEffectShield";
     public const string WeaponCollision = "VFX/VFX_WeaponCollision";
     public const string WeaponCollisionWithShield = "VFX/VFX_WeaponCollisionWithShield";
+    public const string SkillEffectLightning = "VFX/SkillEffectLightning";
+    public const string MeteorEffect = "VFX/MeteorEffect";
+    public const string MeteorExplosion = "VFX/MeteorExplosion";
+    public const string DonutEffect = "VFX/DonutEffect";
+    public const string Magnet = "Prefabs/2D/Magnet";
+    public const string BallSwipe = "Prefabs/2D/BallSwipe";
+    public const string BallSwipeTutorAnim = "Prefabs/2D/BallSwipeTutorAnim";
 
     public static string HeroBall(WeaponType weaponType) => "Prefabs/Characters/Heroes/HeroBall_" + weaponType;
 

@@ -63,15 +63,22 @@ public static class FlowScenes
         Runtime.Templates.Instantiate(PrefabPath.META_BACKGROUND);
     }
 
-    /// <summary>The level's scene: its camera (the level itself is loaded by the level stage).</summary>
-    public static void BuildGameplay(Scene scene) => AddMainCamera("Gameplay Camera", Color.Hex("#0E1428"));
+    /// <summary>The level's scene: the battle camera with its shake (the level itself is loaded by the level stage).</summary>
+    public static void BuildGameplay(Scene scene)
+    {
+        var camera = AddMainCamera("Gameplay Camera", Color.Hex("#0E1428"));
+        camera.SceneObject.AddComponent<PositionShake>();
+        camera.SceneObject.AddComponent<Battle.CameraShaker>();
+        camera.SceneObject.AddComponent<Battle.GameCamera>().Camera = camera;
+    }
 
-    private static void AddMainCamera(string name, Color background)
+    private static Camera AddMainCamera(string name, Color background)
     {
         var cameraObject = new SceneObject(name) { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 9.6f;
         camera.Background = background;
+        return camera;
     }
 }
 
@@ -84,6 +91,7 @@ public sealed class MetaBackground : Component
     {
         var root = new SceneObject("MainMenuBackground");
         var background = root.AddComponent<MetaBackground>();
+        root.AddComponent<Battle.MainMenuBackground>();
         (float X, float Y, float R, string Hex)[] balls =
         {
             (-3.6f, 6.4f, 1.3f, "#38C6B4"),

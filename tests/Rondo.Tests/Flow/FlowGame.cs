@@ -19,9 +19,10 @@ public sealed class FlowGame : IDisposable
     public const int Width = 540;
     public const int Height = 960;
 
-    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null, string? dataDirectory = null, int randomSeed = 1234, bool draw = true,
+    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null, string? dataDirectory = null, int randomSeed = 1234, bool draw = true, bool swipeHintSeen = true,
         bool featuresIntroduced = true)
     {
+        SwipeHintSeen = swipeHintSeen;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rondo-flow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         if (levels != null)
@@ -105,8 +106,17 @@ public sealed class FlowGame : IDisposable
     {
         Boot();
         Assert.True(StepUntil(() => MetaSubStage is MetaSubStageName.MetaScreenCampaign), "The game never reached the campaign screen.");
+        if (SwipeHintSeen)
+        {
+            // The one-time swipe hint holds a level until the player swipes; most tests play as a player who has.
+            Progress.KeyValueData[Rondo.Battle.SkillsManager.BallSwipeTutorAnimKey] = "1";
+        }
+
         return this;
     }
+
+    /// <summary>The player has swiped before, so levels start without the swipe hint (set when the campaign is reached).</summary>
+    public bool SwipeHintSeen { get; }
 
     public void Step(int frames = 1) => Host.RunFrames(frames);
 

@@ -24,6 +24,13 @@ internal static class ArenaLook
 
     public static Color BackgroundOf(string? theme) => Of(theme).Background;
 
+    /// <summary>The colours of the scenery around the arena: its base and two accents.</summary>
+    public static (Color Base, Color Accent, Color Detail) SceneryOf(string? theme)
+    {
+        var t = Of(theme);
+        return (Color.Lerp(t.Background, t.Wall, 0.35f), Color.Lerp(t.Background, t.Floor, 0.28f), Color.Lerp(t.Background, t.WallTop, 0.4f));
+    }
+
     public static void Build(SceneObject root, LevelTemplateData data)
     {
         var theme = Of(data.Theme);

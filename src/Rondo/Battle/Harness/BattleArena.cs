@@ -73,6 +73,9 @@ public sealed class BattleArena : Component, IBattleField
 
     public string? LevelName { get; private set; }
 
+    /// <summary>The endless scenery around the field, in the theme's colours; it follows the main camera.</summary>
+    public BackgroundSpawner? Scenery { get; private set; }
+
     /// <summary>Registers one arena template per level template in the built-in data ("Battle/Arenas/Level_Meadow").</summary>
     public static void RegisterTemplates(EngineHost host)
     {
@@ -140,6 +143,8 @@ public sealed class BattleArena : Component, IBattleField
 
         arena.Data = data;
         ArenaLook.Build(root, data);
+        ArenaFrame.AddClip(root, ArenaFrame.Of(data));
+        arena.Scenery = BackgroundTemplates.Create(root.Transform, data.Theme);
         foreach (var wall in data.Walls)
         {
             var o = new SceneObject("Wall", root.Transform) { Tag = ProjectileView.WallTag };

@@ -1,3 +1,4 @@
+using Rondo.Platform;
 using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
@@ -29,6 +30,9 @@ public sealed class BattleSetup
 
     /// <summary>Adds an orthographic camera framing the field.</summary>
     public bool WithCamera { get; set; } = true;
+
+    /// <summary>Gives the player's hands: swipe, magnet and the three ultimate skills (as the remote switches allow).</summary>
+    public bool WithSkills { get; set; } = true;
 }
 
 /// <summary>
@@ -47,6 +51,15 @@ public sealed class BattleHarness : Component
     public DamageOverTimeManager DamageOverTime { get; private set; } = null!;
 
     public SlowMotionManager SlowMotion { get; private set; } = null!;
+
+    public SkillsManager? Skills { get; private set; }
+
+    public UltimateSkillsManager? Ultimates { get; private set; }
+
+    /// <summary>The service that built the ultimate skills (not a running service: the harness drives it).</summary>
+    public UltimateSkillsService? UltimateService { get; private set; }
+
+    public BackgroundSpawner? Background => Arena?.Scenery;
 
     public Camera? Camera { get; private set; }
 
@@ -143,6 +156,13 @@ public sealed class BattleHarness : Component
             }
         }
 
+        vars.TotalWaveHP = WaveHealth(harness.Wave, levels);
+        vars.CurrentSubStage.Value = SubStageName.Fight;
+        if (setup.WithSkills)
+        {
+            harness.AddSkills(clock, game);
+        }
+
         return harness;
     }
 
@@ -151,6 +171,8 @@ public sealed class BattleHarness : Component
     {
         BattleLevelVars.Current.ClearBalls();
         DamageOverTime.Deinit();
+        Skills?.Deinit();
+        Ultimates?.Deinit();
         SlowMotion.KillSlowMotionTween();
     }
 
@@ -177,7 +199,51 @@ public sealed class BattleHarness : Component
     protected override void OnDestroy()
     {
         DamageOverTime?.Deinit();
+        Skills?.Deinit();
+        Ultimates?.Deinit();
         base.OnDestroy();
+    }
+
+    private void AddSkills(GameTimeService clock, GameEconomy game)
+    {
+        if (QuillKit.Sdk == null)
+        {
+            BattleSwitches.Use(BattleSwitches.BuiltIn());
+        }
+
+        Skills = new SkillsManager(clock) { KeyValueData = new Dictionary<string, string>(), MagnetCooldown = ReadCooldown(game) };
+        Skills.Init();
+        UltimateService = new UltimateSkillsService { LocalTime = static () => DateTime.Now };
+        UltimateService.Build(new UltimateSkillsModel(), game, clock);
+        Ultimates = new UltimateSkillsManager(clock) { RewardedVideo = new StandInRewardedVideo(), Model = UltimateService.Model };
+        Ultimates.Init();
+    }
+
+    private static float ReadCooldown(GameEconomy game)
+    {
+        var text = game.GetConstantValue("MagnetCooldown");
+        return text != null && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float value) ? value : 8f;
+    }
+
+    /// <summary>The summed health of a wave's set-ups (health × count); 0 without a wave.</summary>
+    public static float WaveHealth(LevelWaveEconomy? wave, LevelsEconomy levels)
+    {
+        if (wave == null)
+        {
+            return 0f;
+        }
+
+        float total = 0f;
+        foreach (var setup in wave.EnemySetup)
+        {
+            var row = setup == null ? null : levels.GetEnemy(setup.EnemyId);
+            if (row != null)
+            {
+                total += StatValueData.Find(row.Stats, StatType.Health) * setup!.EnemyCount;
+            }
+        }
+
+        return total;
     }
 
     private static T Document<T>(Func<T> builtIn) where T : EconomyConfig
@@ -224,11 +290,13 @@ public sealed class BattleHarness : Component
         var data = arena?.Data;
         var centre = data?.CameraPosition.ToVector() ?? Vector2.Zero;
         cameraObject.Transform.Position = new Vector3(centre, -10f);
-        var size = data == null ? new Vector2(10f, 13f) : data.FieldBounds.Max - data.FieldBounds.Min;
-        float aspect = Screen.Width > 0 && Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 9f / 16f;
-        camera.OrthographicSize = MathF.Max(size.Y * 0.5f + 1.6f, (size.X * 0.5f + 0.6f) / aspect);
+        var frame = data == null ? new Rect(-5f, -6.5f, 10f, 13f) : ArenaFrame.Of(data);
+        BattleCameraFit.Frame(camera, centre, new Vector2(frame.Width, frame.Height));
         camera.Background = ArenaLook.BackgroundOf(data?.Theme);
         cameraObject.AddComponent<PositionShake>();
+        cameraObject.AddComponent<CameraShaker>();
+        var gameCamera = cameraObject.AddComponent<GameCamera>();
+        gameCamera.Camera = camera;
         return camera;
     }
 }

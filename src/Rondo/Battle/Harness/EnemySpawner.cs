@@ -40,6 +40,7 @@ public static class EnemySpawner
         enemy.SetEnemyEconomy(row);
         enemy.ViewOrigin.ScaleFactor = scaleFactor;
         view.ApplyWeaponColorData(true, SettingsScriptableObject<ColorSettings>.Asset?.EnemyWeaponColor);
+        EnemyLook.Apply(view, row.EnemyId, row.WeaponType);
         level.EnemiesOnLevel.Add(enemy);
         enemy.OnNextDestroy += () => BattleLevelVars.Current.EnemiesOnLevel.Remove(enemy);
         return enemy;

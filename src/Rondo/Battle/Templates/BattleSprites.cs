@@ -8,6 +8,11 @@ public static class BattleSprites
 {
     public const string BallFill = "ball_fill";
     public const string BallRing = "ball_ring";
+    public const string BallRingThick = "ball_ring_thick";
+
+    /// <summary>The pips under an enemy's health that show its tier ("enemy_tier_1" to "enemy_tier_5").</summary>
+    public const string TierPipsPrefix = "enemy_tier_";
+    public const int MaxTierPips = 5;
     public const string BallGloss = "ball_gloss";
     public const string BallShadow = "ball_shadow";
     public const string Disc = "fx_disc";
@@ -23,6 +28,23 @@ public static class BattleSprites
     {
         SpriteLibrary.Register(BallFill, p => p.Circle(Vector2.Zero, 0.5f, Color.White));
         SpriteLibrary.Register(BallRing, p => p.Ring(Vector2.Zero, 0.47f, 0.07f, Color.White));
+        SpriteLibrary.Register(BallRingThick, p => p.Ring(Vector2.Zero, 0.49f, 0.13f, Color.White));
+        for (int n = 1; n <= MaxTierPips; n++)
+        {
+            int count = n;
+            SpriteLibrary.Register(TierPipsPrefix + n, p =>
+            {
+                const float step = 1f / MaxTierPips;
+                float start = -(count - 1) * step * 0.5f;
+                for (int i = 0; i < count; i++)
+                {
+                    var at = new Vector2(start + i * step, 0f);
+                    p.Circle(at, 0.38f, Color.Black.WithAlpha(0.45f));
+                    p.Circle(at, 0.28f, Color.Hex("#FFE27A"));
+                }
+            }, 4f);
+        }
+
         SpriteLibrary.Register(BallGloss, p =>
         {
             p.Circle(new Vector2(-0.16f, 0.18f), 0.17f, Color.White.WithAlpha(0.32f));

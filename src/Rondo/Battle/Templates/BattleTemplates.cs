@@ -28,15 +28,22 @@ public static class BattleOrder
     public const int Floor = -100;
     public const int BallShadow = -10;
     public const int Trail = -5;
+
+    /// <summary>Everything from here up to <see cref="ClipEnd"/> is drawn only inside the arena's frame.</summary>
+    public const int ClipBegin = -50;
     public const int Weapon = 4;
     public const int Ball = 10;
     public const int BallOutline = 11;
     public const int BallGloss = 12;
     public const int HitFlash = 13;
-    public const int Label = 20;
     public const int Projectile = 24;
     public const int Sparks = 30;
     public const int Effects = 34;
+    public const int ClipEnd = 49;
+
+    /// <summary>Health numbers sit above every effect, so no burst or flash hides them.</summary>
+    public const int Label = 60;
+    public const int TierPips = 61;
 }
 
 /// <summary>
@@ -82,12 +89,9 @@ public static class BattleTemplates
         templates.Register(BattlePaths.ProjectileFireball, () => BuildProjectile<FireballProjectileView>("Projectile_Fireball", BattleSprites.Fireball, 0.42f, 0.15f, Vector2.Zero, trail: Color.Hex("#FF8A3D")));
         templates.Register(BattlePaths.ProjectileBubble, () => BuildProjectile<BubbleProjectileView>("Projectile_Bubble", BattleSprites.Bubble, 0.42f, 0.2f, Vector2.Zero, trail: null));
 
-        templates.Register(BattlePaths.BallDeathEffect, BuildDeathEffect);
-        templates.Register(BattlePaths.WeaponCollision, () => BuildClashEffect("VFX_WeaponCollision", Color.Hex("#FFE27A")));
-        templates.Register(BattlePaths.WeaponCollisionWithShield, () => BuildClashEffect("VFX_WeaponCollisionWithShield", Color.Hex("#FFD43B")));
-        templates.Register(BattlePaths.KatanaSlashEffect, BuildSlashEffect);
-        templates.Register(BattlePaths.FireballExplosionEffect, BuildExplosionEffect);
-        templates.Register(BattlePaths.SkillEffectShield, BuildShieldEffect);
+        EffectTemplates.Register(templates);
+        SkillTemplates.Register(templates);
+        BackgroundTemplates.Register(templates);
     }
 
     /// <summary>Plays on the audio handler of the loaded scenes; silent where there is none (the harness, tests).</summary>
@@ -123,12 +127,17 @@ public static class BattleTemplates
         shadow.Color = Color.Black.WithAlpha(0.28f);
         shadow.SortingOrder = BattleOrder.BallShadow;
 
-        var trail = Child(root, "Trail").AddComponent<TrailRenderer>();
-        trail.Duration = 0.35f;
-        trail.StartWidth = r * 1.6f;
+        var trailObject = Child(root, "Trail");
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.Duration = 0.6f;
+        trail.StartWidth = r * 1.25f;
         trail.EndWidth = 0f;
         trail.Emitting = false;
         trail.SortingOrder = BattleOrder.Trail;
+        var trailView = trailObject.AddComponent<BallTrailView>();
+        trailView.TrailRenderer = trail;
+        trailView.ParentTransform = root.Transform;
+        trailView.Body = body;
 
         var visual = Child(root, "Visual");
         var fill = Child(visual, "Back").AddComponent<SpriteRenderer>();
@@ -137,7 +146,7 @@ public static class BattleTemplates
         fill.Color = back;
         fill.SortingOrder = BattleOrder.Ball;
         var ring = Child(visual, "Outline").AddComponent<SpriteRenderer>();
-        ring.Sprite = BattleSprites.BallRing;
+        ring.Sprite = enemy ? BattleSprites.BallRingThick : BattleSprites.BallRing;
         ring.Size = new Vector2(r * 2f, r * 2f);
         ring.Color = outline;
         ring.SortingOrder = BattleOrder.BallOutline;
@@ -205,6 +214,15 @@ public static class BattleTemplates
         label.ShadowOffset = 0.03f;
         label.ShadowColor = Color.Black.WithAlpha(0.55f);
         label.SortingOrder = BattleOrder.Label;
+        SpriteRenderer? pips = null;
+        if (enemy)
+        {
+            var tier = Child(root, "Tier");
+            tier.Transform.LocalPosition = new Vector3(0f, -r * 0.58f, 0f);
+            pips = tier.AddComponent<SpriteRenderer>();
+            pips.Size = new Vector2(r * 2f, r * 0.5f);
+            pips.SortingOrder = BattleOrder.TierPips;
+        }
 
         FastRotationView? fast = null;
         var shadowTriggers = new List<WeaponShadowTrigger>();
@@ -215,7 +233,9 @@ public static class BattleTemplates
 
         if (enemy)
         {
-            Wire(root.AddComponent<EnemyCharacterView>(), flash, weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
+            var enemyView = root.AddComponent<EnemyCharacterView>();
+            enemyView.TierPips = pips;
+            Wire(enemyView, flash, weapon, hitbox, circle, body, label, hitEffect, sparks, ring, fill, rotateRoot, holder, trail, fast, shadowTriggers, back, art.FacingRight);
         }
         else
         {
@@ -245,6 +265,7 @@ public static class BattleTemplates
         view.WeaponHolder = holder.Transform;
         view.IsWeaponFacingRight = facingRight;
         view.BallTrail = trail;
+        view.TrailView = trail.SceneObject.GetComponent<BallTrailView>();
         view.FastRotation = fast;
         view.WeaponShadowTriggers.AddRange(shadows);
         view.WeaponColor = back;
@@ -373,136 +394,6 @@ public static class BattleTemplates
             pictureObject.AddComponent<SpinVisual>().DegreesPerSecond = spin;
         }
 
-        return root;
-    }
-
-    private static SceneObject BuildDeathEffect()
-    {
-        var root = new SceneObject("BallDeathEffect");
-        var effect = root.AddComponent<BallDeathEffect>();
-        var chunks = root.AddComponent<ParticleSystem>();
-        chunks.PlayOnEnable = false;
-        chunks.Duration = 0.1f;
-        chunks.Bursts.Add(new ParticleBurst(0f, 22));
-        chunks.LifetimeMin = 0.35f;
-        chunks.LifetimeMax = 0.75f;
-        chunks.SpeedMin = 2f;
-        chunks.SpeedMax = 6.5f;
-        chunks.SizeMin = 0.08f;
-        chunks.SizeMax = 0.2f;
-        chunks.EndSizeFactor = 0.1f;
-        chunks.Drag = 2.5f;
-        chunks.ShapeRadius = BallRadius * 0.5f;
-        chunks.ColorOverLife = Gradient.Fade(Color.White, 1f, 0f);
-        chunks.SortingOrder = BattleOrder.Effects;
-        var ringObject = Child(root, "Ring");
-        var ring = ringObject.AddComponent<ParticleSystem>();
-        ring.PlayOnEnable = false;
-        ring.Duration = 0.05f;
-        ring.Bursts.Add(new ParticleBurst(0f, 1));
-        ring.LifetimeMin = ring.LifetimeMax = 0.3f;
-        ring.SpeedMin = ring.SpeedMax = 0f;
-        ring.SizeMin = ring.SizeMax = BallRadius * 2.2f;
-        ring.EndSizeFactor = 2.2f;
-        ring.ColorOverLife = Gradient.Fade(Color.White, 0.7f, 0f);
-        ring.SortingOrder = BattleOrder.Effects - 1;
-        effect.Particles = chunks;
-        effect.Tinted.Add(chunks);
-        effect.Tinted.Add(ring);
-        effect.Duration = 1f;
-        return root;
-    }
-
-    private static SceneObject BuildClashEffect(string name, Color colour)
-    {
-        var root = new SceneObject(name);
-        var effect = root.AddComponent<SimpleVFX>();
-        var sparks = root.AddComponent<ParticleSystem>();
-        sparks.PlayOnEnable = false;
-        sparks.Duration = 0.1f;
-        sparks.Bursts.Add(new ParticleBurst(0f, 16));
-        sparks.LifetimeMin = 0.15f;
-        sparks.LifetimeMax = 0.35f;
-        sparks.SpeedMin = 3f;
-        sparks.SpeedMax = 8f;
-        sparks.SizeMin = 0.05f;
-        sparks.SizeMax = 0.1f;
-        sparks.EndSizeFactor = 0.2f;
-        sparks.Drag = 3f;
-        sparks.GravityModifier = 0.3f;
-        sparks.Shape = ParticleShape.Streak;
-        sparks.StreakLength = 0.1f;
-        sparks.StartColor = Color.White;
-        sparks.StartColorAlt = colour;
-        sparks.ColorOverLife = Gradient.Fade(Color.White, 1f, 0f);
-        sparks.SortingOrder = BattleOrder.Effects;
-        var glow = Child(root, "Glow").AddComponent<ParticleSystem>();
-        glow.PlayOnEnable = true;
-        glow.Duration = 0.05f;
-        glow.Bursts.Add(new ParticleBurst(0f, 1));
-        glow.LifetimeMin = glow.LifetimeMax = 0.16f;
-        glow.SpeedMin = glow.SpeedMax = 0f;
-        glow.SizeMin = glow.SizeMax = 0.55f;
-        glow.EndSizeFactor = 1.8f;
-        glow.StartColor = colour.WithAlpha(0.7f);
-        glow.ColorOverLife = Gradient.Fade(Color.White, 1f, 0f);
-        glow.SortingOrder = BattleOrder.Effects - 1;
-        effect.ParticleSystems.Add(sparks);
-        effect.ParticleSystems.Add(glow);
-        return root;
-    }
-
-    private static SceneObject BuildSlashEffect()
-    {
-        var root = new SceneObject("KatanaSlashEffect");
-        var effect = root.AddComponent<KatanaSlashEffect>();
-        var line = Child(root, "Slash").AddComponent<SpriteRenderer>();
-        line.Sprite = BattleSprites.Slash;
-        line.Size = new Vector2(0f, 0.15f);
-        line.SortingOrder = BattleOrder.Effects;
-        effect.Renderer = line;
-        return root;
-    }
-
-    private static SceneObject BuildExplosionEffect()
-    {
-        var root = new SceneObject("FireballExplosionEffect");
-        var effect = root.AddComponent<FireballExplosionEffect>();
-        var ring = root.AddComponent<RingRenderer>();
-        ring.Width = 0.12f;
-        ring.Segments = 48;
-        ring.SortingOrder = BattleOrder.Effects;
-        effect.Ring = ring;
-        effect.Duration = 0.45f;
-        var flash = Child(root, "Flash").AddComponent<ParticleSystem>();
-        flash.PlayOnEnable = false;
-        flash.Duration = 0.1f;
-        flash.Bursts.Add(new ParticleBurst(0f, 14));
-        flash.LifetimeMin = 0.2f;
-        flash.LifetimeMax = 0.45f;
-        flash.SpeedMin = 1.5f;
-        flash.SpeedMax = 4.5f;
-        flash.SizeMin = 0.12f;
-        flash.SizeMax = 0.26f;
-        flash.EndSizeFactor = 0.1f;
-        flash.Drag = 2f;
-        flash.StartColor = Color.Hex("#FFC145");
-        flash.StartColorAlt = Color.Hex("#FF5A1F");
-        flash.ColorOverLife = Gradient.Fade(Color.White, 1f, 0f);
-        flash.SortingOrder = BattleOrder.Effects - 1;
-        effect.Flash = flash;
-        return root;
-    }
-
-    private static SceneObject BuildShieldEffect()
-    {
-        var root = new SceneObject("SkillEffectShield");
-        var effect = root.AddComponent<DivineShieldEffect>();
-        var bubble = root.AddComponent<SpriteRenderer>();
-        bubble.Sprite = BattleSprites.ShieldBubble;
-        bubble.Size = new Vector2(BallRadius * 2.7f, BallRadius * 2.7f);
-        bubble.SortingOrder = BattleOrder.Effects;
-        effect.SpriteRenderer = bubble;
         return root;
     }
 

@@ -101,6 +101,9 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
     public TrailRenderer? BallTrail { get; set; }
 
+    /// <summary>The trail's switch after a swipe; the bare renderer is switched when there is none.</summary>
+    public BallTrailView? TrailView { get; set; }
+
     public FastRotationView? FastRotation { get; set; }
 
     /// <summary>Extra weapon hit areas shown only in fast-spin mode.</summary>
@@ -316,6 +319,12 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
     public void ActivateTrail(bool active)
     {
+        if (TrailView != null)
+        {
+            TrailView.SetTrailEnabled(active);
+            return;
+        }
+
         if (BallTrail == null)
         {
             return;
@@ -330,6 +339,12 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
     public void UpdateTrailColor()
     {
+        if (TrailView != null && BackRenderer != null)
+        {
+            TrailView.SetTrailColor(BackRenderer.Color);
+            return;
+        }
+
         if (BallTrail != null && BackRenderer != null)
         {
             BallTrail.SetColor(BackRenderer.Color, 0.6f, 0f);
@@ -649,6 +664,9 @@ public sealed class HeroCharacterView : GenericCharacterView<HeroCharacterViewOr
 /// <summary>An enemy ball's view; its area grows with the wave's scale factor.</summary>
 public sealed class EnemyCharacterView : GenericCharacterView<EnemyCharacterViewOrigin>
 {
+    /// <summary>The pips that show the enemy's tier.</summary>
+    public SpriteRenderer? TierPips { get; set; }
+
     public override bool IsEnemy() => true;
 
     public override float GetAreaValue()

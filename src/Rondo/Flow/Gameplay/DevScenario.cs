@@ -107,6 +107,12 @@ public sealed class DevScenario : Component
             if (Get.ViewVars.CurrentStage.Value == StageName.Meta && popups.IsPopupShowed(PopupType.CampaignScreen) && Get.ViewVars.NextLevelToPlay != null)
             {
                 _started = true;
+                if (Get.Progress != null)
+                {
+                    // The walk-through plays as a player who has swiped before: the one-time swipe hint would hold it.
+                    Get.Progress.KeyValueData[SkillsManager.BallSwipeTutorAnimKey] = "1";
+                }
+
                 ViewEventBus.Publish(new EventRequestLoadLevel(Get.ViewVars.NextLevelToPlay));
             }
 

@@ -196,6 +196,11 @@ public sealed class GameplayStage : AbstractStageBase
             vars.PowerUpManager.Talents ??= vars.TalentsBonusManager;
         }
 
+        if (vars.UltimateSkillsManager != null)
+        {
+            vars.UltimateSkillsManager.RewardedVideo ??= new AdsRewardedVideo();
+        }
+
         var heroes = Get.Service<HeroesService>();
         if (heroes != null && !ReferenceEquals(heroes, _wiredHeroes))
         {

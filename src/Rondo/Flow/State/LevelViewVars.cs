@@ -53,8 +53,6 @@ public sealed class LevelViewVars : BattleLevelVars, IDropLevelState, IPowerUpLe
 
     public EventVariable<int> Wave { get; } = new(0);
 
-    public float PowerUpShowDelay { get; set; }
-
     public bool IsHeroesPowerUpsMilestone { get; set; }
 
     public EventVariable<bool> IsMaxExpMilestone { get; } = new(false);
@@ -67,11 +65,7 @@ public sealed class LevelViewVars : BattleLevelVars, IDropLevelState, IPowerUpLe
 
     public EventVariable<int> CurrentHeroExpReward { get; } = new(0);
 
-    public EventVariable<SubStageName> CurrentSubStage { get; } = new(SubStageName.LevelLoad);
-
     public List<RewardDataEntity> CurrentRewards { get; } = new();
-
-    public EventVariable<MagnetViewOrigin?> MagnetOrigin { get; } = new(null);
 
     public bool IsFightPaused { get; set; }
 
@@ -87,8 +81,6 @@ public sealed class LevelViewVars : BattleLevelVars, IDropLevelState, IPowerUpLe
     public int LevelHeroExpReward { get; set; }
 
     public int EnemiesTotalHealth { get; set; }
-
-    public float TotalWaveHP { get; set; }
 
     /// <summary>The keys of the parties that have stopped time, in the order they stopped it.</summary>
     public IReadOnlyList<string> TimeBlockers => _timeBlockers;
@@ -120,7 +112,7 @@ public sealed class LevelViewVars : BattleLevelVars, IDropLevelState, IPowerUpLe
     }
 
     /// <summary>Stops time under <paramref name="id"/> (held once however often it is given); the time scale goes to 0.</summary>
-    public void StopMovement(string id)
+    public override void StopMovement(string id)
     {
         ArgumentNullException.ThrowIfNull(id);
         if (!_timeBlockers.Contains(id))
@@ -133,7 +125,7 @@ public sealed class LevelViewVars : BattleLevelVars, IDropLevelState, IPowerUpLe
     }
 
     /// <summary>Releases <paramref name="id"/>; time runs again (scale 1) when no key is left.</summary>
-    public void ResumeMovement(string id)
+    public override void ResumeMovement(string id)
     {
         _timeBlockers.Remove(id);
         if (_timeBlockers.Count == 0)

@@ -38,7 +38,7 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     public EventVariable<List<DungeonViewOrigin>> DungeonOrigins { get; } = new(new List<DungeonViewOrigin>());
 
     /// <summary>The ultimate skills and their state.</summary>
-    public List<UltimateSkill> UltimateSkills { get; } = new();
+    public List<UltimateSkill> UltimateSkills => UltimateSkillsState.Skills;
 
     /// <summary>The sandbox's edited teams, made on first use.</summary>
     public List<SimulationWeaponEditOrigin>? SimulationOrigins { get; set; }

@@ -46,7 +46,8 @@ public sealed class EnemySpawnSubStage : BattleSubStage
             Log.Error($"Wave {vars.Wave.Value} of the level has no row; no enemy is spawned.");
         }
 
-        NextStage = SwipeTutor.IsRequired() ? SubStageName.SwipeTutorAnimation : FightStage;
+        bool hint = EnumUtils.IsDefaultLevel(vars.LevelType.Value) && vars.SkillsManager?.IsSwipeTutorAnimRequired() == true;
+        NextStage = hint ? SubStageName.SwipeTutorAnimation : FightStage;
         FinishNextFrame();
     }
 

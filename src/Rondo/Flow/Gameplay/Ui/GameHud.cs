@@ -54,6 +54,8 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
     private DualProgressBar? _expProgressBar;
     private RectTransform? _magnetWidgetHolder;
     private RectTransform? _ultimateSkillsPanel;
+    private MagnetHudWidget? _magnetWidget;
+    private UltimateSkillsPanel? _ultimatePanel;
 
     public GameHud()
     {
@@ -161,6 +163,10 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         hud._ultimateSkillsPanel = UIFactory.Create("UltimateSkillsSlot", panel);
         hud._ultimateSkillsPanel.SetPlacement(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, 260), new Vector2(560, 170));
         hud._ultimateSkillsPanel.SceneObject.SetActive(false);
+        hud._magnetWidget = SkillTemplates.CreateMagnetWidget(hud._magnetWidgetHolder);
+        hud._magnetWidget.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        hud._ultimatePanel = hud._ultimateSkillsPanel.SceneObject.AddComponent<UltimateSkillsPanel>();
+        hud._ultimatePanel.Holder = hud._ultimateSkillsPanel;
 
         hud._newWaveAnimation = NewWaveBanner.Build(panel);
         return hud.SceneObject;
@@ -241,6 +247,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         vars.CurrentSoftReward.AddListener(_onSoft, true);
         vars.CurrentHeroExpReward.AddListener(_onHeroExp, true);
         vars.MagnetOrigin.AddListener(_onMagnet, true);
+        _ultimatePanel?.Init();
         _shownXp = float.NaN;
         UpdateExpBar();
         SetScaleText(vars.CurrentScaleTier);
@@ -263,6 +270,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         vars.CurrentHeroExpReward.RemoveListener(_onHeroExp);
         vars.MagnetOrigin.RemoveListener(_onMagnet);
         OnMagnetOrigin(null);
+        _ultimatePanel?.Deinit();
         if (_viewPool != null)
         {
             foreach (var widget in _viewPool.SpawnedList)
@@ -383,6 +391,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
         _magnetOrigin = origin;
         _magnetOrigin?.IsFeatureAvailable.AddListener(_onMagnetAvailable, false);
+        _magnetWidget?.SetOrigin(origin);
         UpdateMagnetHolder();
     }
 
