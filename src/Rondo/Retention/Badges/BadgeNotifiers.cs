@@ -143,7 +143,8 @@ public sealed class HeroCollectionBadgeNotifier : AnyFlagBadgeNotifier
 public sealed class ShopBadgeNotification : AnyFlagBadgeNotifier
 {
     public ShopBadgeNotification(INotificationText target)
-        : base(target, false, ServiceLocator.Get<GearChestsService>()?.HasFreeOrInventoryChest)
+        // The ad offer's values are applied at once, and with them the whole condition, so it is computed at creation.
+        : base(target, true, ServiceLocator.Get<GearChestsService>()?.HasFreeOrInventoryChest)
     {
     }
 }
