@@ -39,6 +39,7 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.TalentsService),
         typeof(Rondo.Meta.RewardArrayApplierService),
         typeof(Rondo.Modes.RescueLevelService),
+        typeof(Rondo.Modes.SimulationEnergyService),
         typeof(Rondo.UI.CustomOverlayNotificationService),
         typeof(Rondo.Meta.GearSetBonusService),
         typeof(Rondo.Meta.GearUpgradeService),

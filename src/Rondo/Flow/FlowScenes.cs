@@ -34,7 +34,7 @@ public static class FlowScenes
         templates.Register(ShopScreen.TemplatePath, ShopScreen.Build);
         templates.Register(HeroCollectionScreen.TemplatePath, HeroCollectionScreen.Build);
         templates.Register(TalentsScreen.TemplatePath, TalentsScreen.Build);
-        templates.Register(DungeonScreen.TemplatePath, DungeonScreen.Build);
+        ModesTemplates.Register(host);
         templates.Register(HeroUnlockPopup.TemplatePath, HeroUnlockPopup.Build);
         templates.Register(MetaLevelIconWidget.ResourcePath, MetaLevelIconWidget.Build);
         templates.Register(PrefabPath.META_BACKGROUND, MetaBackground.Build);

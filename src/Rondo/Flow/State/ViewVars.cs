@@ -35,13 +35,13 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     public List<MetaLevelViewOrigin> LevelOrigins { get; } = new();
 
     /// <summary>The two lines of rescue levels (the rescue-level service).</summary>
-    public EventVariable<List<DungeonViewOrigin>> DungeonOrigins { get; } = new(new List<DungeonViewOrigin>());
+    public EventVariable<List<DungeonViewOrigin>> DungeonOrigins => ModesViewVars.Current.DungeonOrigins;
 
     /// <summary>The ultimate skills and their state.</summary>
     public List<UltimateSkill> UltimateSkills => UltimateSkillsState.Skills;
 
-    /// <summary>The sandbox's edited teams, made on first use.</summary>
-    public List<SimulationWeaponEditOrigin>? SimulationOrigins { get; set; }
+    /// <summary>The sandbox's editable weapon templates, one per row (the sandbox energy service).</summary>
+    public List<SimulationWeaponEditOrigin> SimulationOrigins => ModesViewVars.Current.SimulationOrigins;
 
     /// <summary>The arguments of the current visit to the meta stage.</summary>
     public MetaStageArgs? MetaStageArgs { get; set; }
