@@ -165,6 +165,24 @@ public sealed class BadgeTests
     }
 
     [Fact]
+    public void The_dungeon_badge_follows_a_replaced_list_of_lines()
+    {
+        using var f = new RetentionFixture();
+        var old = new Rondo.Modes.DungeonViewOrigin();
+        Get.ViewVars.DungeonOrigins.Value = new List<Rondo.Modes.DungeonViewOrigin> { old };
+        var (_, mark) = MakeBadge(f, BadgeNotificationType.Dungeon);
+        old.KeysLeft.Value = 2;
+        Assert.True(mark.ActiveSelf);
+        var fresh = new Rondo.Modes.DungeonViewOrigin();
+        Get.ViewVars.DungeonOrigins.Value = new List<Rondo.Modes.DungeonViewOrigin> { fresh };
+        Assert.False(mark.ActiveSelf);
+        old.KeysLeft.Value = 3;
+        Assert.False(mark.ActiveSelf);
+        fresh.KeysLeft.Value = 1;
+        Assert.True(mark.ActiveSelf);
+    }
+
+    [Fact]
     public void The_campaign_badge_and_a_badge_that_does_not_register_stay_hidden()
     {
         using var f = new RetentionFixture();

@@ -149,11 +149,12 @@ public sealed class ShopBadgeNotification : AnyFlagBadgeNotifier
     }
 }
 
-/// <summary>Follows the list of dungeon lines, moving to each new list; hidden while no line has keys to watch.</summary>
+/// <summary>Follows the list of dungeon lines, moving to each new list: shown while some line has keys left.</summary>
 public sealed class DungeonBadgeNotifier : IBadgeNotifier
 {
     private readonly INotificationText _target;
     private readonly EventVariable<List<DungeonViewOrigin>> _origins;
+    private readonly List<DungeonViewOrigin> _watched = new();
 
     public DungeonBadgeNotifier(INotificationText target)
     {
@@ -166,7 +167,45 @@ public sealed class DungeonBadgeNotifier : IBadgeNotifier
     {
     }
 
-    public void Dispose() => _origins.RemoveListener(OnOriginsChanged);
+    public void Dispose()
+    {
+        _origins.RemoveListener(OnOriginsChanged);
+        Unwatch();
+    }
 
-    private void OnOriginsChanged(List<DungeonViewOrigin> origins) => _target.SetValue(false);
+    private void OnOriginsChanged(List<DungeonViewOrigin> origins)
+    {
+        Unwatch();
+        if (origins != null)
+        {
+            foreach (var origin in origins)
+            {
+                origin.KeysLeft.AddListener(OnKeys, false);
+                _watched.Add(origin);
+            }
+        }
+
+        OnKeys(0);
+    }
+
+    private void Unwatch()
+    {
+        foreach (var origin in _watched)
+        {
+            origin.KeysLeft.RemoveListener(OnKeys);
+        }
+
+        _watched.Clear();
+    }
+
+    private void OnKeys(int _)
+    {
+        bool any = false;
+        foreach (var origin in _watched)
+        {
+            any |= origin.KeysLeft.Value > 0;
+        }
+
+        _target.SetValue(any);
+    }
 }
