@@ -59,6 +59,7 @@ public static class RondoGame
         Battle.BattleTemplates.Register(host);
         Meta.MetaTemplates.Register(host);
         Retention.RetentionTemplates.Register(host);
+        Monetization.MonetizationTemplates.Register(host);
         Battle.PowerUpTemplates.Register(host);
         Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += static () => ServiceLocator.Init(ServiceCatalog.Services);

@@ -28,7 +28,12 @@ internal static class ServiceCatalog
         typeof(Rondo.Meta.HeroesService),
         typeof(Rondo.Meta.GearChestsService),
         typeof(Rondo.Meta.GearService),
+        typeof(Rondo.Monetization.PaidOfferService),
         // Priority 0
+        typeof(Rondo.Monetization.IAPManager),
+        typeof(Rondo.Monetization.IapItemsService),
+        typeof(Rondo.Monetization.IapAvailableService),
+        typeof(Rondo.Monetization.RewardInfoService),
         typeof(Rondo.Monetization.ShopService),
         typeof(Rondo.Monetization.AdsService),
         typeof(Rondo.UI.InputService),
@@ -54,6 +59,7 @@ internal static class ServiceCatalog
         typeof(Rondo.Persistence.ProgressService),
         typeof(Rondo.UI.AudioService),
         // Priority -1
+        typeof(Rondo.Monetization.BundleViewService),
         typeof(Rondo.Meta.GearChestService_FreeBag),
         typeof(Rondo.Meta.GearChestInventoryService),
         // Priority -2000

@@ -4,12 +4,16 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Persistence;
 
-// Usage: Rondo.SaveProbe (run|check) DATA_DIR
-//   run:   boots the game headless, prints "UserID <id>", then changes and saves the progress every frame until killed.
-//   check: boots the game headless, prints "UserID <id>" and quits.
-if (args.Length != 2 || (args[0] != "run" && args[0] != "check"))
+// Usage: Rondo.SaveProbe (run|check|buy-reported|buy-granted|store-check) DATA_DIR
+//   run:          boots the game headless, prints "UserID <id>", then changes and saves the progress every frame until killed.
+//   check:        boots the game headless, prints "UserID <id>" and quits.
+//   buy-reported: buys a gem pack; once the store has reported the purchase (before the game took it) prints "reported" and waits to be killed.
+//   buy-granted:  buys a gem pack; once it is granted and saved but not yet confirmed prints "granted" and waits to be killed.
+//   store-check:  boots, lets the store deliver what it still holds, prints "Gems <n>" and "Unconfirmed <n>" and quits.
+string[] modes = { "run", "check", "buy-reported", "buy-granted", "store-check" };
+if (args.Length != 2 || !modes.Contains(args[0]))
 {
-    Console.Error.WriteLine("usage: Rondo.SaveProbe (run|check) DATA_DIR");
+    Console.Error.WriteLine("usage: Rondo.SaveProbe (" + string.Join("|", modes) + ") DATA_DIR");
     return 2;
 }
 
@@ -32,6 +36,11 @@ if (progressService == null)
 }
 
 var progress = progressService.ProgressData;
+if (args[0].StartsWith("buy", StringComparison.Ordinal) || args[0] == "store-check")
+{
+    return StoreProbe.Run(host, args[0]);
+}
+
 Console.WriteLine("UserID " + progress.UserID);
 if (args[0] == "check")
 {

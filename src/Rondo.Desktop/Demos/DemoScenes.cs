@@ -19,6 +19,14 @@ internal static class DemoScenes
             ["ui"] = UiDemo.Register,
             ["shell"] = Rondo.UI.ShellDemo.Register,
             ["battle"] = BattleDemo.Register,
+            ["shop"] = ShopDemo.For("shop"),
+            ["shop-chests"] = ShopDemo.For("shop-chests"),
+            ["shop-gems"] = ShopDemo.For("shop-gems"),
+            ["shop-coins"] = ShopDemo.For("shop-coins"),
+            ["shop-offers"] = ShopDemo.For("shop-offers"),
+            ["store-sheet"] = ShopDemo.For("store-sheet"),
+            ["offer-window"] = ShopDemo.For("offer-window"),
+            ["offer-icons"] = ShopDemo.For("offer-icons"),
         };
 
     public static IEnumerable<string> Names => All.Keys;

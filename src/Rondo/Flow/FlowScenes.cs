@@ -31,7 +31,6 @@ public static class FlowScenes
         templates.Register(MetaHud.TemplatePath, MetaHud.Build);
         templates.Register(CampaignScreen.TemplatePath, CampaignScreen.Build);
         templates.Register(LevelResumePopup.TemplatePath, LevelResumePopup.Build);
-        templates.Register(ShopScreen.TemplatePath, ShopScreen.Build);
         templates.Register(HeroCollectionScreen.TemplatePath, HeroCollectionScreen.Build);
         templates.Register(TalentsScreen.TemplatePath, TalentsScreen.Build);
         ModesTemplates.Register(host);

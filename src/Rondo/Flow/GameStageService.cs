@@ -80,6 +80,17 @@ public sealed class GameStageService : Service
         Stages = stages;
         var controller = new StageController(stages);
         LinkServices();
+        SubscribeOnView<EventRequestTimeBlock>(static e =>
+        {
+            if (e.Stop)
+            {
+                Get.LevelViewVars.StopMovement(e.Id);
+            }
+            else
+            {
+                Get.LevelViewVars.ResumeMovement(e.Id);
+            }
+        });
         controller.ShowStage(StageName.Loading, null);
     }
 

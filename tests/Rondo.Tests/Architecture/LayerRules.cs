@@ -33,7 +33,6 @@ public static class LayerRules
         ("Meta", "Monetization"), // AnalyticsService, AnalyticsEvents
         ("UI", "Meta"),           // RewardDataEntity, CurrencyRewardEntity, EventViewRewardClaimEffect
         ("Persistence", "Meta"),  // RewardArray
-        ("Persistence", "Monetization"), // IAPItemInfo
         ("Platform", "Persistence"),     // BuildScriptableObject
         ("Platform", FolderGraph.Root),  // LaunchOptions
     };

@@ -172,8 +172,10 @@ public sealed class EconomyUtilsTests
         Assert.Equal(1.0f, level.Waves[0].EnemySetup[0].ScaleFactor);
 
         var shop = EconomyJson.Parse<ShopEconomy>("""{"IapsEconomy":[{"StoreId":"x"}]}""")!;
-        Assert.Null(shop.IapsEconomy[0].OpenСonditions);
-        Assert.Null(shop.IapsEconomy[0].BundlePlace);
+        // Absent lists of a shop row read as empty (the offer code walks them without checks).
+        Assert.Empty(shop.IapsEconomy[0].OpenСonditions);
+        Assert.Empty(shop.IapsEconomy[0].BundlePlace);
+        Assert.Empty(shop.IapsEconomy[0].Reward.GetArray());
         Assert.Empty(shop.SoftCurrencyEconomy);
 
         var game = EconomyJson.Parse<GameEconomy>("""{"DailyRewards":[{"DayIndex":1}],"DailyQuestRewards":[{"RewardId":1}]}""")!;
@@ -205,6 +207,6 @@ public sealed class EconomyUtilsTests
 
         // The same keys spelt with a Latin C are other keys: they fill nothing.
         var latin = EconomyJson.Parse<ShopEconomy>("{\"IapsEconomy\":[{\"OpenConditions\":[{}]}]}")!.IapsEconomy[0];
-        Assert.Null(latin.OpenСonditions);
+        Assert.Empty(latin.OpenСonditions);
     }
 }

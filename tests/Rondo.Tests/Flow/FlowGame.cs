@@ -19,18 +19,29 @@ public sealed class FlowGame : IDisposable
     public const int Width = 540;
     public const int Height = 960;
 
-    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null, string? dataDirectory = null, int randomSeed = 1234, bool draw = true, bool swipeHintSeen = true,
+    public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null,
+        string? dataDirectory = null, int randomSeed = 1234, bool draw = true, bool swipeHintSeen = true, Action<Newtonsoft.Json.Linq.JObject>? shop = null,
         bool featuresIntroduced = true)
     {
         SwipeHintSeen = swipeHintSeen;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rondo-flow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        if (levels != null)
+        if (levels != null || shop != null)
         {
-            // The levels economy as a publisher would serve it, changed by the test.
-            var document = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Economy", "LevelsEconomy.json")));
-            levels(document);
-            var config = new Newtonsoft.Json.Linq.JObject { ["LevelsEconomy"] = document.ToString(Newtonsoft.Json.Formatting.None) };
+            // The economy documents as a publisher would serve them, changed by the test.
+            var config = new Newtonsoft.Json.Linq.JObject();
+            foreach (var (name, change) in new[] { ("LevelsEconomy", levels), ("ShopEconomy", shop) })
+            {
+                if (change == null)
+                {
+                    continue;
+                }
+
+                var document = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Economy", name + ".json")));
+                change(document);
+                config[name] = document.ToString(Newtonsoft.Json.Formatting.None);
+            }
+
             File.WriteAllText(Path.Combine(DataDirectory, RemoteConfigReader.OverrideFileName), config.ToString());
         }
 
@@ -74,6 +85,9 @@ public sealed class FlowGame : IDisposable
     }
 
     public EngineHost Host { get; }
+
+    /// <summary>Leave the data directory in place on dispose (a test that starts the game again on it).</summary>
+    public bool KeepData { get; set; }
 
     public FakeClock Clock { get; }
 
@@ -180,6 +194,11 @@ public sealed class FlowGame : IDisposable
     {
         Host.Dispose();
         QuillKit.Reset();
+        if (KeepData)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

@@ -13,7 +13,7 @@ public sealed class ProgressJsonTests
     {
         "UserID", "CLM", "CL", "Cur", "Tokens", "CompletedTutorModules", "BattleDeck", "H", "Gear", "LAV", "Sfx", "Music",
         "UserTotalPlayTime", "RateUs", "TutorInfo", "ActiveIapsModel", "ActionEventUnixTime", "AdsWatched", "ChestsInventory",
-        "GearChests", "DailyReward", "UnlockedFeatures", "KeyValueData", "RescueModel", "Managers", "Talents", "DailyQuestsModel",
+        "GearChests", "DailyReward", "UnlockedFeatures", "KeyValueData", "RescueModel", "Managers", "IapGr", "Talents", "DailyQuestsModel",
         "PassiveIncomeModel", "USM", "SimulationModel",
     };
 

@@ -52,13 +52,14 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     /// <summary>The boxed id of the stage, at any level, that finished last.</summary>
     public object? PreviosStage { get; set; }
 
-    public EventVariable<List<ManagerOfferType>> ActiveManagerOffers { get; } = new(new List<ManagerOfferType>());
+    // Monetization's own view state, kept by monetization itself.
+    public EventVariable<List<ManagerOfferType>> ActiveManagerOffers => MonetizationViewVars.Current.ActiveManagerOffers;
 
-    public EventVariable<List<IAPItemInfo>> ActiveIapItems { get; } = new(new List<IAPItemInfo>());
+    public EventVariable<List<IAPItemInfo>> ActiveIapItems => MonetizationViewVars.Current.ActiveIapItems;
 
-    public EventVariable<List<IAPItemInfo>> IapItems { get; } = new(new List<IAPItemInfo>());
+    public EventVariable<List<IAPItemInfo>> IapItems => MonetizationViewVars.Current.IapItems;
 
-    public EventVariable<Dictionary<IapEconomyData, ActiveIapModel>?> Bundles { get; } = new(null);
+    public EventVariable<Dictionary<IapEconomyData, ActiveIapModel>?> Bundles => MonetizationViewVars.Current.Bundles;
 
     /// <summary>The top-level stage shown; the meta and gameplay stages set it when shown.</summary>
     public EventVariable<StageName> CurrentStage { get; } = new(StageName.Loading);

@@ -80,6 +80,7 @@ public sealed class MetaHud : AbstractPopupBase, IFeatureUnlockPopup
             }
         }
 
+        Monetization.OfferButtonsController.AddTo(panel, hud);
         var blocker = UIFactory.CreateImage("TutorialBlocker", bar, new Color(0, 0, 0, 0.35f));
         blocker.RectTransform.Stretch(0, 0, 0, -40);
         blocker.SceneObject.SetActive(false);

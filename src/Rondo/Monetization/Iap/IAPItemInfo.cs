@@ -75,3 +75,20 @@ public sealed class IAPItemInfo
     public string GetLocalizePriceWithoutAbTestAndPeriods() =>
         LocalizePrice.ToString(CultureInfo.CurrentCulture) + " " + CurrencyCode;
 }
+
+/// <summary>The shop economy's rows as catalogue items.</summary>
+public static class ShopEconomyItems
+{
+    /// <summary>A new list with one shop item per store row, in row order.</summary>
+    public static List<IAPItemInfo> GetAllItems(this ShopEconomy economy)
+    {
+        ArgumentNullException.ThrowIfNull(economy);
+        var items = new List<IAPItemInfo>(economy.IapsEconomy.Count);
+        foreach (var row in economy.IapsEconomy)
+        {
+            items.Add(new IAPItemInfo(row));
+        }
+
+        return items;
+    }
+}

@@ -1,5 +1,5 @@
+using System.Runtime.Serialization;
 using Rondo.Meta;
-using Rondo.Monetization;
 
 namespace Rondo.Persistence.Economy;
 
@@ -9,16 +9,13 @@ public sealed class ShopEconomy : EconomyConfig
     public List<IapEconomyData> IapsEconomy = new();
     public List<SoftCurrencyItemEconomy> SoftCurrencyEconomy = new();
 
-    /// <summary>A new list with one shop item per store row, in row order.</summary>
-    public List<IAPItemInfo> GetAllItems()
+    [OnDeserialized]
+    private void OnDeserialized(StreamingContext context)
     {
-        var items = new List<IAPItemInfo>(IapsEconomy.Count);
-        foreach (var row in IapsEconomy)
-        {
-            items.Add(new IAPItemInfo(row));
-        }
-
-        return items;
+        IapsEconomy ??= new List<IapEconomyData>();
+        SoftCurrencyEconomy ??= new List<SoftCurrencyItemEconomy>();
+        IapsEconomy.RemoveAll(static row => row == null);
+        SoftCurrencyEconomy.RemoveAll(static row => row == null);
     }
 }
 
@@ -38,15 +35,29 @@ public sealed class IapEconomyData
     public bool IsForcedPopup;
     public bool IconPresentationShown;
     public BundleType BundleType;
-    public List<string>? BundlePlace;
+    public List<string> BundlePlace = new();
     public string? HUDIconPlace;
     public int Priority;
-    public List<OpenСondition>? OpenСonditions;
-    public List<CloseCondition>? CloseСonditions;
-    public List<ReminderСondition>? ReminderСondition;
-    public RewardArray? Reward;
+    public List<OpenСondition> OpenСonditions = new();
+    public List<CloseCondition> CloseСonditions = new();
+    public List<ReminderСondition> ReminderСondition = new();
+    public RewardArray Reward = new();
     public float Price;
     public string? PromotionText;
+
+    // A list the document leaves out, or writes as null, reads as empty.
+    [OnDeserialized]
+    private void OnDeserialized(StreamingContext context)
+    {
+        BundlePlace ??= new List<string>();
+        OpenСonditions ??= new List<OpenСondition>();
+        CloseСonditions ??= new List<CloseCondition>();
+        ReminderСondition ??= new List<ReminderСondition>();
+        Reward ??= new RewardArray();
+        OpenСonditions.RemoveAll(static c => c == null);
+        CloseСonditions.RemoveAll(static c => c == null);
+        ReminderСondition.RemoveAll(static c => c == null);
+    }
 }
 
 /// <summary>When an offer opens.</summary>

@@ -108,5 +108,5 @@ public sealed class SessionStatistic
     public bool IsNewUser;
 
     /// <summary>Per offer store id: the Unix time at which a delayed offer popup may open.</summary>
-    public Dictionary<string, int> BundleDelayArray = new();
+    public Dictionary<string, long> BundleDelayArray = new();
 }

@@ -23,6 +23,32 @@ internal static class FileWriteQueue
     private static long _sequence;
     private static int _pending;
     private static bool _running;
+    private static long _queued;
+    private static long _finished;
+
+    /// <summary>How many writes were asked for so far; a write asked for as number n is on disk once <see cref="Finished"/> reaches n.</summary>
+    public static long Queued
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _queued;
+            }
+        }
+    }
+
+    /// <summary>How many writes have finished, in the order they were asked for.</summary>
+    public static long Finished
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _finished;
+            }
+        }
+    }
 
     /// <summary>Raised (on the writer's thread) the first time a save is held back because the key is not on disk.</summary>
     public static event Action? SavesHeld;
@@ -81,6 +107,7 @@ internal static class FileWriteQueue
             write.Sequence = ++_sequence;
             Queue.Enqueue(write);
             _pending++;
+            _queued++;
             if (_running)
             {
                 return;
@@ -261,6 +288,7 @@ internal static class FileWriteQueue
                 lock (Gate)
                 {
                     _pending--;
+                    _finished++;
                     Monitor.PulseAll(Gate);
                 }
             }

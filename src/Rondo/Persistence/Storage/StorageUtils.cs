@@ -94,6 +94,12 @@ public static class StorageUtils
     /// <summary>Saves asked for whose write has not finished.</summary>
     public static int PendingSaves => FileWriteQueue.Pending;
 
+    /// <summary>A mark of every save asked for so far: <see cref="IsWritten"/> tells when all of them are done.</summary>
+    public static long WriteTicket => FileWriteQueue.Queued;
+
+    /// <summary>True once every save asked for before <paramref name="ticket"/> was taken has finished (written or failed with a log line).</summary>
+    public static bool IsWritten(long ticket) => FileWriteQueue.Finished >= ticket;
+
     /// <summary>
     /// Loads <paramref name="filePath"/> + <paramref name="ext"/>. False when there is no file. True otherwise,
     /// with <paramref name="data"/> the model read, or null when the file was empty or unreadable. An unreadable

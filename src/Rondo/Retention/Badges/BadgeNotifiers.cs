@@ -139,14 +139,52 @@ public sealed class HeroCollectionBadgeNotifier : AnyFlagBadgeNotifier
     public string? Arguments { get; }
 }
 
-/// <summary>A free or stored gear chest waits in the shop (the shop's daily ad offer joins when the shop has one).</summary>
-public sealed class ShopBadgeNotification : AnyFlagBadgeNotifier
+/// <summary>
+/// A free or stored gear chest waits, or the first soft-currency offer with a daily ad cap has an ad left now.
+/// Recomputed on the chest flag and on the offer's count and loaded state; a timer change alone does not update it.
+/// </summary>
+public sealed class ShopBadgeNotification : IBadgeNotifier
 {
+    private readonly INotificationText _target;
+    private readonly EventVariable<bool>? _chests;
+    private readonly Rondo.Monetization.CooldownAdOrigin? _ad;
+
     public ShopBadgeNotification(INotificationText target)
-        // The ad offer's values are applied at once, and with them the whole condition, so it is computed at creation.
-        : base(target, true, ServiceLocator.Get<GearChestsService>()?.HasFreeOrInventoryChest)
+    {
+        _target = target;
+        _chests = ServiceLocator.Get<GearChestsService>()?.HasFreeOrInventoryChest;
+        _chests?.AddListener(OnChanged, false);
+        var items = ServiceLocator.Get<Rondo.Monetization.ShopService>()?.SoftCurrencyItems;
+        _ad = items?.Find(i => i.CooldownAdOrigin is { MaxCountPerDay: > 0 })?.CooldownAdOrigin;
+        if (_ad != null)
+        {
+            _ad.UseCountToday.AddListener(OnCount, false);
+            _ad.IsLoaded.AddListener(OnChanged, false);
+        }
+
+        Update();
+    }
+
+    public void SetValue(EventBase? value)
     {
     }
+
+    public void Dispose()
+    {
+        _chests?.RemoveListener(OnChanged);
+        if (_ad != null)
+        {
+            _ad.UseCountToday.RemoveListener(OnCount);
+            _ad.IsLoaded.RemoveListener(OnChanged);
+        }
+    }
+
+    private void OnChanged(bool _) => Update();
+
+    private void OnCount(int _) => Update();
+
+    private void Update() => _target.SetValue((_chests?.Value ?? false)
+        || (_ad != null && _ad.MaxCountPerDay != _ad.UseCountToday.Value && _ad.AdsTimer.Value == 0));
 }
 
 /// <summary>Follows the list of dungeon lines, moving to each new list: shown while some line has keys left.</summary>

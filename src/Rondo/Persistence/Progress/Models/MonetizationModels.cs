@@ -10,7 +10,7 @@ public sealed class ActiveIapModel
     public string? StoreId;
 
     [JsonProperty("SUT")]
-    public int StartUnixTime;
+    public long StartUnixTime;
 
     [JsonProperty("Sh")]
     public bool IsShowed;
@@ -22,7 +22,7 @@ public sealed class ActiveIapModel
     public bool IsPresented;
 
     [JsonProperty("LShT")]
-    public int LastShowUnixTime;
+    public long LastShowUnixTime;
 
     [JsonProperty("RMC")]
     public int RemindCount;
@@ -41,12 +41,12 @@ public sealed class AdsWatchModel
     public DateTime LastFreeDate = DateTime.MinValue;
 }
 
-/// <summary>A moment in Unix seconds (UTC): when a time-limited bundle expired.</summary>
+/// <summary>A moment in Unix seconds (UTC, 64-bit, so past 2038): when a time-limited bundle expired.</summary>
 [JsonObject(MemberSerialization.OptIn)]
 public class IapHistoryModel
 {
     [JsonProperty("UD")]
-    public int UnixDate;
+    public long UnixDate;
 }
 
 /// <summary>How often a store product was bought, and when last.</summary>

@@ -87,6 +87,13 @@ public sealed class ProgressData
     [JsonProperty("Managers")]
     public List<ManagerOfferType> Managers = new();
 
+    /// <summary>
+    /// One-way marks (SHA-256) of the store transactions whose rewards this progress holds, the latest last: a purchase
+    /// the store delivers again because its confirmation never reached it is not granted twice.
+    /// </summary>
+    [JsonProperty("IapGr")]
+    public List<string> GrantedPurchases = new();
+
     [JsonProperty("Talents")]
     public TalentsModel TalentsModel = new();
 
