@@ -28,6 +28,25 @@ public sealed class RetentionEndToEndTests
         }
     }
 
+    /// <summary>Closes the shop's offer windows that a new day may bring, as a player taps them away.</summary>
+    private static void CloseOffers(FlowGame game)
+    {
+        game.Step(30);
+        foreach (var popup in game.Popups.LoadedPopups.OfType<AbstractPopupBase>().Where(p => p.IsShowed && p.Type is not (PopupType.MetaHud or PopupType.CampaignScreen)).ToList())
+        {
+            if (popup.CloseButton != null && popup.CloseButton.SceneObject.ActiveInHierarchy)
+            {
+                Tap(game, popup.CloseButton.RectTransform);
+            }
+            else
+            {
+                popup.HandleCloseButton();
+            }
+
+            Assert.True(game.StepUntil(() => !popup.IsShowed, 200), popup.Type + " stays");
+        }
+    }
+
     [Fact]
     public void Daily_features_unlock_with_one_introduction_and_the_next_local_day_brings_a_new_gift_and_fresh_quests()
     {
@@ -93,8 +112,9 @@ public sealed class RetentionEndToEndTests
             Assert.Equal(RewardItemState.CanClaim, game.Progress.DailyReward.MainStates[2]);
             Assert.Equal(0, game.Progress.DailyQuestsModel.DailyTokens);
             Assert.Equal(new DateTime(2030, 3, 5), game.Progress.DailyQuestsModel.LastDailyResetDate.Date);
+            CloseOffers(game);
             game.Click("DailyRewardsButton");
-            Assert.True(game.Popups.IsPopupShowed(PopupType.DailyRewardsPopup));
+            Assert.True(game.Popups.IsPopupShowed(PopupType.DailyRewardsPopup), string.Join(",", game.Popups.LoadedPopups.Where(x => x.IsShowed).Select(x => x.Type)));
             Tap(game, calendar.Widgets[1].ClaimButton!.RectTransform);
             CloseRewardObtained(game);
             var saved = game.StepUntilSaved(p => p.DailyReward.MainStates.GetValueOrDefault(2) == RewardItemState.IsClaimed, 900);
