@@ -58,6 +58,7 @@ public static class RondoGame
         UI.UiTemplates.RegisterAll(host, options.Developer);
         Battle.BattleTemplates.Register(host);
         Meta.MetaTemplates.Register(host);
+        Retention.RetentionTemplates.Register(host);
         Monetization.MonetizationTemplates.Register(host);
         Battle.PowerUpTemplates.Register(host);
         Flow.FlowScenes.Register(host);

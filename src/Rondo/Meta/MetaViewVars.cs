@@ -26,12 +26,19 @@ public class MetaViewVars
             GlobalBattlePower = earlier.GlobalBattlePower;
             GearChests = earlier.GearChests;
             TalentsOrigin = earlier.TalentsOrigin;
+            ActiveFeatures = earlier.ActiveFeatures;
         }
 
         Scoped.Value.Vars = this;
     }
 
     public static MetaViewVars Current => Scoped.Value.Vars ??= new MetaViewVars();
+
+    /// <summary>Which features are unlocked (the feature-unlock service): a feature is active while its key holds true.</summary>
+    public ObservableDictionary<FeatureContentType, bool> ActiveFeatures { get; } = new();
+
+    /// <summary>True only while the feature is active.</summary>
+    public bool IsFeatureActive(FeatureContentType type) => ActiveFeatures.TryGetValue(type, out bool active) && active;
 
     /// <summary>Balances of the currencies, kept equal to the currency service's.</summary>
     public ObservableDictionary<CurrencyType, long> Currencies { get; } = new();

@@ -20,7 +20,8 @@ public sealed class FlowGame : IDisposable
     public const int Height = 960;
 
     public FlowGame(Action<ProgressData>? seed = null, int width = Width, int height = Height, Action<Newtonsoft.Json.Linq.JObject>? levels = null,
-        string? dataDirectory = null, int randomSeed = 1234, bool draw = true, bool swipeHintSeen = true, Action<Newtonsoft.Json.Linq.JObject>? shop = null)
+        string? dataDirectory = null, int randomSeed = 1234, bool draw = true, bool swipeHintSeen = true, Action<Newtonsoft.Json.Linq.JObject>? shop = null,
+        bool featuresIntroduced = true)
     {
         SwipeHintSeen = swipeHintSeen;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rondo-flow-test-" + Guid.NewGuid().ToString("N"));
@@ -66,6 +67,18 @@ public sealed class FlowGame : IDisposable
         if (seed != null)
         {
             var progress = new ProgressData { UserID = "test-player", LastAppVersion = RondoGame.Version };
+            if (featuresIntroduced)
+            {
+                // A seeded player has seen every feature's introduction, so no introduction covers the screens.
+                foreach (var type in Enum.GetValues<FeatureContentType>())
+                {
+                    progress.KeyValueData[Rondo.Retention.ContentUnlockService.IntroducedKey(type)] = "1";
+                }
+
+                progress.DailyReward.IsIntroduced = true;
+                progress.DailyQuestsModel.IsIntroduced = true;
+            }
+
             seed(progress);
             StorageUtils.SaveFunction(progress, true, ProgressFile);
         }

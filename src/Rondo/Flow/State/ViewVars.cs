@@ -52,9 +52,6 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
     /// <summary>The boxed id of the stage, at any level, that finished last.</summary>
     public object? PreviosStage { get; set; }
 
-    /// <summary>Which features are unlocked (the feature-unlock service).</summary>
-    public ObservableDictionary<FeatureContentType, bool> ActiveFeatures { get; } = new();
-
     // Monetization's own view state, kept by monetization itself.
     public EventVariable<List<ManagerOfferType>> ActiveManagerOffers => MonetizationViewVars.Current.ActiveManagerOffers;
 

@@ -64,7 +64,7 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
 
         // The levels.
         var scroll = UIFactory.CreateScrollView("LevelsScroll", panel, vertical: true);
-        scroll.RectTransform.Stretch(40, 40, MetaLook.BarHeight + 250, 236);
+        scroll.RectTransform.Stretch(40, 40, MetaLook.BarHeight + 250, RetentionHudButtons.Bottom);
         scroll.MovementType = MovementType.Clamped;
         var content = scroll.Content!;
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -95,6 +95,9 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
 
         levels.ComingSoonWidgets = placeholders;
         screen._metaLevelsScroll = levels;
+
+        // The daily features down the left side.
+        RetentionHudButtons.Build(panel, screen._contentUnlockContainer);
 
         // The start button, above the bar.
         var start = MetaLook.WideButton("StartButton", panel, string.Empty, MetaLook.Amber, MetaLook.DarkText);

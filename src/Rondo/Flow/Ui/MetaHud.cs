@@ -72,7 +72,12 @@ public sealed class MetaHud : AbstractPopupBase, IFeatureUnlockPopup
         hud._layoutGroup = buttons;
         foreach (var screen in Order)
         {
-            hud._buttons.Add(MetaMenuButtonView.Build(buttons, screen, hud._contentUnlockContainer));
+            var button = MetaMenuButtonView.Build(buttons, screen, hud._contentUnlockContainer);
+            hud._buttons.Add(button);
+            if (button.Transform.Find("Content")?.Find("Small")?.Find("Disc") is { } disc)
+            {
+                RetentionLook.Badge(RectTransform.Of(disc.SceneObject), (BadgeNotificationType)(int)screen, 40);
+            }
         }
 
         Monetization.OfferButtonsController.AddTo(panel, hud);

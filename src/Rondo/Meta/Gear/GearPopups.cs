@@ -6,7 +6,6 @@ using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Monetization;
 using Rondo.Persistence;
-using Rondo.Retention;
 using Rondo.UI;
 using Rondo.Vocabulary;
 
@@ -696,8 +695,7 @@ public sealed class SalvageGearPopup : AbstractPopupBase
 
     private static void OnToShop()
     {
-        var unlocks = ServiceLocator.Get<ContentUnlockService>();
-        if (unlocks != null && unlocks.IsFeatureUnlocked(FeatureContentType.Shop))
+        if (MetaViewVars.Current.IsFeatureActive(FeatureContentType.Shop))
         {
             PopupManager.Instance?.CloseAllEscapablePopups();
             ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.Shop));

@@ -6,7 +6,6 @@ using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Persistence.Settings;
-using Rondo.Retention;
 using Rondo.UI;
 
 namespace Rondo.Meta;
@@ -39,7 +38,7 @@ public sealed class GearService : Service, IGearReceiver, IGearCheats
     public Func<bool>? IsGearUnlockedOverride { get; set; }
 
     public bool IsGearUnlocked => IsGearUnlockedOverride?.Invoke()
-        ?? ServiceLocator.Get<ContentUnlockService>()?.IsFeatureUnlocked(FeatureContentType.Gear) ?? false;
+        ?? MetaViewVars.Current.IsFeatureActive(FeatureContentType.Gear);
 
     /// <summary>The inventory, live, in the order of the save list.</summary>
     public List<GearViewOrigin> GetGear() => _inventory;

@@ -4,7 +4,6 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Monetization;
-using Rondo.Retention;
 using Rondo.UI;
 using Rondo.Vocabulary;
 
@@ -284,7 +283,7 @@ public sealed class TalentsScreen : AbstractPopupBase
             return;
         }
 
-        if (ServiceLocator.Get<ContentUnlockService>()?.IsFeatureUnlocked(FeatureContentType.Shop) == true)
+        if (MetaViewVars.Current.IsFeatureActive(FeatureContentType.Shop))
         {
             ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.Shop));
             ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.SoftCurrency });

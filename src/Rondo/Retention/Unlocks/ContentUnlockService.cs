@@ -12,24 +12,42 @@ namespace Rondo.Retention;
 /// <summary>
 /// Decides which features are active and publishes the answer in <see cref="ViewVars.ActiveFeatures"/> (feature →
 /// true; a locked feature has no key). Tutorial-locked features follow the completed tutorial modules at progress
-/// load; level-locked ones follow the number of completed levels each time the campaign screen shows, and stay
-/// unlocked once unlocked. Features open silently for now: the introduction popup arrives with the retention screens.
+/// load and after each completed module; level-locked ones follow the number of completed levels each time the
+/// campaign screen shows, and stay unlocked once unlocked. The first time a level-locked feature with an
+/// introduction opens, its introduction popup comes up through the popup queue, one feature after another.
 /// </summary>
 public sealed class ContentUnlockService : Service
 {
+    private const string IntroducedKeyFormat = "{0}_introduced";
+
+    private readonly Queue<NewContentUnlockPopupArgs> _introductions = new();
     private ProgressData? _progress;
+    private NewContentUnlockPopup? _shownPopup;
+    private NewContentUnlockPopupArgs? _shownArgs;
+
+    /// <summary>Introductions waiting for their popup.</summary>
+    public IReadOnlyCollection<NewContentUnlockPopupArgs> IntroductionQueue => _introductions;
 
     /// <summary>True only when the feature is active.</summary>
     public bool IsFeatureUnlocked(FeatureContentType feature) =>
         Get.ViewVars.ActiveFeatures.TryGetValue(feature, out bool active) && active;
+
+    /// <summary>The saved key that says a feature's introduction was seen.</summary>
+    public static string IntroducedKey(FeatureContentType type) => string.Format(CultureInfo.InvariantCulture, IntroducedKeyFormat, type);
 
     /// <summary>For every level-locked feature: unlocked when it was unlocked before or enough levels are completed, else locked.</summary>
     public void CheckFeaturesLockedByLevel()
     {
         var progress = Progress;
         var settings = Get.Settings.FeatureUnlocks;
-        if (progress == null || settings == null)
+        if (progress == null)
         {
+            return;
+        }
+
+        if (settings == null)
+        {
+            Log.Error("Feature unlock settings are missing: level-locked features stay locked.");
             return;
         }
 
@@ -37,7 +55,7 @@ public sealed class ContentUnlockService : Service
         {
             if (progress.UnlockedFeatures.Contains(entry.Type) || progress.CompletedLevels.Count >= RequiredLevels(entry))
             {
-                UnlockFeature(entry.Type);
+                UnlockAndIntroduceFeature(entry.Type);
             }
             else
             {
@@ -46,13 +64,19 @@ public sealed class ContentUnlockService : Service
         }
     }
 
-    /// <summary>For every tutorial-locked feature: unlocked when its module is completed, else locked.</summary>
+    /// <summary>For every tutorial-locked feature: unlocked when its module is completed, else locked. No introduction.</summary>
     public void CheckFeaturesLockedByTutorial()
     {
         var progress = Progress;
         var settings = Get.Settings.FeatureUnlocks;
-        if (progress == null || settings == null)
+        if (progress == null)
         {
+            return;
+        }
+
+        if (settings == null)
+        {
+            Log.Error("Feature unlock settings are missing: tutorial-locked features stay locked.");
             return;
         }
 
@@ -69,6 +93,34 @@ public sealed class ContentUnlockService : Service
         }
     }
 
+    /// <summary>Unlocks a feature at once when it has no introduction or was introduced, else queues its introduction.</summary>
+    public void UnlockAndIntroduceFeature(FeatureContentType type)
+    {
+        var progress = Progress;
+        var pair = Get.Settings.FeatureUnlocks?.FeaturesWithUnlockPopup.Find(p => p.Type == type);
+        if (pair == null || progress == null || progress.KeyValueData.ContainsKey(IntroducedKey(type)))
+        {
+            UnlockFeature(type);
+            return;
+        }
+
+        // An introduction already waiting or on screen is not queued again.
+        if (IsIntroductionPending(type))
+        {
+            return;
+        }
+
+        var target = GetHudContentUnlockContainer((PopupType)pair.PopupType)?.GetAnimationTarget(type);
+        target?.SceneObject.SetActive(false);
+        _introductions.Enqueue(new NewContentUnlockPopupArgs
+        {
+            Type = type,
+            AnimationTarget = target,
+            HideCallback = () => target?.SceneObject.SetActiveSafe(true),
+        });
+        CheckToShowNextIntroduction();
+    }
+
     /// <summary>The feature-unlock container of a HUD popup (the meta bar or the campaign screen), or null.</summary>
     public ContentUnlockContainer? GetHudContentUnlockContainer(PopupType type) =>
         (PopupManager.Instance?.GetPopupByType(type) as IFeatureUnlockPopup)?.ContentUnlockContainer;
@@ -77,6 +129,7 @@ public sealed class ContentUnlockService : Service
     {
         base.Init();
         Subscribe<EventProgressLoaded>(OnProgressLoaded);
+        Subscribe<EventTutorialModuleCompleted>(_ => CoroutineHelper.NextUpdate(CheckFeaturesLockedByTutorial));
         SubscribeOnView<EventRequestShowContentUnlockNotification>(OnShowUnlockNotification);
     }
 
@@ -94,9 +147,105 @@ public sealed class ContentUnlockService : Service
 
     private ProgressData? Progress => _progress ??= ServiceLocator.Get<ProgressService>()?.ProgressData;
 
+    private bool IsIntroductionPending(FeatureContentType type)
+    {
+        foreach (var waiting in _introductions)
+        {
+            if (waiting.Type == type)
+            {
+                return true;
+            }
+        }
+
+        return _shownArgs != null && _shownArgs.Type == type;
+    }
+
+    private void CheckToShowNextIntroduction()
+    {
+        if (_introductions.Count == 0)
+        {
+            return;
+        }
+
+        ServiceLocator.Get<PopupQueueService>()?.RequestPopupShow(new PopupQueueRequestData
+        {
+            PopupType = PopupType.NewContentUnlockPopup,
+            Priority = PopupQueuePriority.NewFeature,
+            ShowCallback = ShowNextIntroduction,
+        });
+    }
+
+    private void ShowNextIntroduction()
+    {
+        if (_introductions.Count == 0)
+        {
+            return;
+        }
+
+        var args = _introductions.Dequeue();
+        UnlockFeature(args.Type);
+        var popup = PopupManager.Instance?.GetPopupByType(PopupType.NewContentUnlockPopup) as NewContentUnlockPopup;
+        if (popup == null)
+        {
+            // Without the popup the feature is simply open; it counts as introduced.
+            MarkIntroduced(args);
+            CheckToShowNextIntroduction();
+            return;
+        }
+
+        _shownPopup = popup;
+        _shownArgs = args;
+        popup.OnShowPopup += OnIntroductionShown;
+        popup.OnClosePopup += OnIntroductionClosed;
+        ServiceLocator.Get<PopupQueueService>()?.RequestPopupShow(new PopupQueueRequestData
+        {
+            PopupType = PopupType.NewContentUnlockPopup,
+            PopupArgs = args,
+            Priority = PopupQueuePriority.NewFeature,
+        });
+    }
+
+    private void OnIntroductionShown(PopupType _)
+    {
+        if (_shownPopup != null)
+        {
+            _shownPopup.OnShowPopup -= OnIntroductionShown;
+        }
+
+        CheckToShowNextIntroduction();
+    }
+
+    private void OnIntroductionClosed(PopupType _)
+    {
+        if (_shownPopup != null)
+        {
+            _shownPopup.OnClosePopup -= OnIntroductionClosed;
+        }
+
+        var args = _shownArgs;
+        _shownPopup = null;
+        _shownArgs = null;
+        if (args != null)
+        {
+            MarkIntroduced(args);
+        }
+    }
+
+    private void MarkIntroduced(NewContentUnlockPopupArgs args)
+    {
+        var progress = Progress;
+        if (progress != null)
+        {
+            progress.KeyValueData[IntroducedKey(args.Type)] = "1";
+        }
+
+        ViewEventBus.Publish(new EventNewFeatureIntroduced(args.Type));
+    }
+
     private void OnProgressLoaded(EventProgressLoaded e)
     {
         _progress = e.Progress;
+        _introductions.Clear();
         CheckFeaturesLockedByTutorial();
     }
 
@@ -136,6 +285,26 @@ public sealed class ContentUnlockService : Service
         Log.Error($"Feature {entry.Type} is locked by a level count that is not a whole number: '{entry.Id}'.");
         return int.MaxValue;
     }
+}
+
+/// <summary>View bus: a feature's introduction popup closed.</summary>
+public sealed class EventNewFeatureIntroduced : EventBase
+{
+    public EventNewFeatureIntroduced(FeatureContentType type) => Type = type;
+
+    public FeatureContentType Type { get; }
+}
+
+/// <summary>The argument of an introduction popup.</summary>
+public sealed class NewContentUnlockPopupArgs
+{
+    public FeatureContentType Type { get; set; }
+
+    /// <summary>The HUD rectangle the icon flies to, or null.</summary>
+    public RectTransform? AnimationTarget { get; set; }
+
+    /// <summary>Runs when the popup finishes (shows the HUD object again).</summary>
+    public Action? HideCallback { get; set; }
 }
 
 /// <summary>A HUD popup whose parts show per feature whether it is unlocked.</summary>

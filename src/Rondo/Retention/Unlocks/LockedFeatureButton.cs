@@ -4,18 +4,6 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Retention;
 
-/// <summary>Asks for the note that tells what unlocks a feature.</summary>
-public sealed class EventRequestShowContentUnlockNotification : EventBase
-{
-    public EventRequestShowContentUnlockNotification()
-    {
-    }
-
-    public EventRequestShowContentUnlockNotification(FeatureContentType type) => Type = type;
-
-    public FeatureContentType Type;
-}
-
 /// <summary>The locked look of a feature's button: a press asks what unlocks the feature.</summary>
 public sealed class LockedFeatureButton : Component
 {
