@@ -9,12 +9,6 @@ public sealed class EventTutorialModuleChanged(string prevModuleId, string curre
     public string CurrentModuleId { get; } = currentModuleId;
 }
 
-/// <summary>The last module of a chain ended.</summary>
-public sealed class EventTutorialModuleCompleted(string completedModuleId) : EventBase
-{
-    public string CompletedModuleId { get; } = completedModuleId;
-}
-
 /// <summary>A step of a module started.</summary>
 public sealed class EventTutorialStepExecuted(string moduleId, int stepNumber) : EventBase
 {
