@@ -62,6 +62,8 @@ internal static class ServiceCatalog
         typeof(Rondo.Monetization.BundleViewService),
         typeof(Rondo.Meta.GearChestService_FreeBag),
         typeof(Rondo.Meta.GearChestInventoryService),
+        // Priority -200
+        typeof(Rondo.Retention.TutorialSystem),
         // Priority -2000
         typeof(Rondo.Meta.BattlePowerService),
     };

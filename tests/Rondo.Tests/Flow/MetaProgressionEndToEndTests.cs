@@ -19,6 +19,7 @@ public sealed class MetaProgressionEndToEndTests
             p.Currencies[CurrencyType.Hard] = 800;
             p.Tokens[TokenType.HeroExp] = 100;
             p.ChestsInventory.Add(new GearChestModel { Type = GearChestType.Regular, Source = OperationSourceType.DailyQuest });
+            p.CompletedTutorModules.Add("FirstStart"); // past the first-run tutorial, which covers the campaign screen
         });
         game.BootToCampaign();
         var heroes = ServiceLocator.Get<HeroesService>()!;

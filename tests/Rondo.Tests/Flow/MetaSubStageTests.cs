@@ -139,7 +139,12 @@ public sealed class MetaSubStageTests
     [Fact]
     public void While_the_unlock_animation_plays_screen_requests_are_ignored_then_accepted()
     {
-        using var game = new FlowGame(p => p.CompletedLevels.AddRange(Enumerable.Range(1, 7))).BootToCampaign();
+        // A returning player: the first-run tutorial, which would cover the bar, is behind them.
+        using var game = new FlowGame(p =>
+        {
+            p.CompletedLevels.AddRange(Enumerable.Range(1, 7));
+            p.CompletedTutorModules.Add("FirstStart");
+        }).BootToCampaign();
         int mainShown = 0;
         ViewEventBus.Subscribe<EventMetaMainSubStageShowed>(_ => mainShown++);
         Get.ViewVars.NeedPlayLevelUnlockAnimation = true;

@@ -55,7 +55,8 @@ public sealed class RetentionEndToEndTests
         NetworkTimeHelper.DeviceClock = device;
         try
         {
-            using var game = new FlowGame(p => p.CompletedLevels.AddRange(new[] { 1, 2, 3, 4 }), featuresIntroduced: false);
+            // Past level 4, and so past the first-run tutorial that would cover the menu.
+            using var game = new FlowGame(p => { p.CompletedLevels.AddRange(new[] { 1, 2, 3, 4 }); p.CompletedTutorModules.Add("FirstStart"); }, featuresIntroduced: false);
             game.Boot();
             NetworkTimeHelper.DisableNetworkTime();
             Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign));

@@ -18,7 +18,8 @@ internal sealed class StoreGame : IDisposable
         Action<ProgressData>? seed = null, Action<Newtonsoft.Json.Linq.JObject>? shop = null, Func<SimulatedStore, IPurchasingStore>? wrap = null)
     {
         bool fresh = dataDirectory == null || !File.Exists(Path.Combine(dataDirectory, ProgressService.FileName + ProgressService.Extension));
-        Game = new FlowGame(fresh ? seed ?? (p => p.CompletedLevels.Add(1)) : null, dataDirectory: dataDirectory, shop: shop);
+        // By default a player past level 1, and so past the first-run tutorial that would cover the menu.
+        Game = new FlowGame(fresh ? seed ?? (p => { p.CompletedLevels.Add(1); p.CompletedTutorModules.Add("FirstStart"); }) : null, dataDirectory: dataDirectory, shop: shop);
         Store = IAPManager.CreateSimulatedStore();
         Store.Platform = platform;
         Store.AppStore = appStore;

@@ -49,6 +49,10 @@ public sealed class StageController : IDisposable
         _currentShown = true;
         stage.Initialize(data);
         stage.Show();
+        if (stageId is SubStageName subStage)
+        {
+            Rondo.Core.ViewEventBus.Publish(new EventSubStageShowed(subStage));
+        }
     }
 
     /// <summary>De-initialises and hides the current stage, which stays <see cref="Stage"/>.</summary>

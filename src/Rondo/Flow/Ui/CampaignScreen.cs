@@ -110,6 +110,7 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
         play.RaycastTarget = false;
         play.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(80, 80));
         screen._startButton = start;
+        start.SceneObject.AddComponent<Retention.TutorialElement>().Setup(TutorialElementType.LevelStart, start);
 
         // The chest button, left of the start button.
         var chests = Meta.GearChestInventoryWidget.Build(panel);

@@ -1,0 +1,9 @@
+using Rondo.Core;
+
+namespace Rondo.Vocabulary;
+
+/// <summary>A sub-stage of a level has been shown (view bus).</summary>
+public sealed class EventSubStageShowed(SubStageName subStageName) : EventBase
+{
+    public SubStageName SubStageName { get; } = subStageName;
+}
