@@ -43,6 +43,8 @@ public sealed class TutorialGameTests
         Assert.Equal("FirstStart", System.CurrentModuleId);
         Assert.True(Get.TutorialVars.IsTutorialActive.Value);
         Assert.True(Locked);
+        // The offer window asks this gate before it pops up by itself.
+        Assert.Contains(ServiceLocator.GetAllDerivedFrom<ITutorialGate>(), static g => g.IsTutorialModuleRunning);
 
         var window = game.Popups.GetPopupByType<TutorialAskClickWindow>(PopupType.TutorialAskClickWindow)!;
         Assert.Equal("StartButton", window.PointedElement!.SceneObject.Name);
@@ -57,6 +59,7 @@ public sealed class TutorialGameTests
         Assert.Equal("", System.CurrentModuleId);
         Assert.False(Locked);
         Assert.False(Get.TutorialVars.IsTutorialActive.Value);
+        Assert.DoesNotContain(ServiceLocator.GetAllDerivedFrom<ITutorialGate>(), static g => g.IsTutorialModuleRunning);
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Gameplay, 120), "The tap on the pointed Start started no level.");
         Assert.NotNull(game.StepUntilSaved(p => p.CompletedTutorModules.Contains("FirstStart")));
     }

@@ -13,7 +13,7 @@ namespace Rondo.Retention;
 /// end of a level during a running module stop it and hand both back.
 /// </summary>
 [ServiceInfo(Priority = -200)]
-public sealed class TutorialSystem : Service, ITutorialHost
+public sealed class TutorialSystem : Service, ITutorialHost, ITutorialGate
 {
     /// <summary>The resource folder of the module files; a file's name is its module's id.</summary>
     public const string ModulesFolder = "Tutorials/Modules";
@@ -31,6 +31,9 @@ public sealed class TutorialSystem : Service, ITutorialHost
     public string CurrentModuleId => Runner.CurrentModuleId;
 
     public bool IsAnyTutorialActive => Runner.CurrentModuleId.Length > 0;
+
+    /// <summary>A module is running: features hold the windows they would pop up by themselves.</summary>
+    public bool IsTutorialModuleRunning => IsAnyTutorialActive;
 
     public bool IsTutorialSkipped => Runner.IsTutorialSkipped;
 
