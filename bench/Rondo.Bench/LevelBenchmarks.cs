@@ -40,7 +40,7 @@ public class LevelBenchmarks
 
     private EngineHost? _host;
     private string? _dir;
-    private Probe? _probe;
+    private StepProbe? _probe;
     private LevelsEconomy? _levels;
     private int _kills;
 
@@ -105,7 +105,7 @@ public class LevelBenchmarks
             throw new InvalidOperationException($"The level holds {vars.HeroesOnLevel.Count + vars.EnemiesOnLevel.Count} balls, not 40.");
         }
 
-        _probe = Probe.Install(_host);
+        _probe = StepProbe.Install(_host);
         _kills = 0;
     }
 
@@ -206,69 +206,6 @@ public class LevelBenchmarks
         if (!until())
         {
             throw new InvalidOperationException("The level never reached " + what + ".");
-        }
-    }
-
-    /// <summary>Probes around the physics world's fixed step, and a counter of steady-state allocations.</summary>
-    private sealed class Probe
-    {
-        private long _opened;
-        private long _openedBytes;
-        private long _steadyStart;
-        private long _steadyPhysicsStart;
-
-        public long PhysicsTicks;
-        public long PhysicsBytes;
-        public long FrameTicks;
-        public double SteadyBytesPerFrame;
-        public double SteadyPhysicsBytesPerFrame;
-
-        public static Probe Install(EngineHost host)
-        {
-            var probe = new Probe();
-            host.AddSystem(new Edge(probe, true));
-            host.AddSystem(new Edge(probe, false));
-            return probe;
-        }
-
-        public void BeginSteady()
-        {
-            _steadyStart = GC.GetAllocatedBytesForCurrentThread();
-            _steadyPhysicsStart = PhysicsBytes;
-        }
-
-        public void EndSteady(int frames)
-        {
-            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _steadyStart) / (double)frames;
-            SteadyPhysicsBytesPerFrame = (PhysicsBytes - _steadyPhysicsStart) / (double)frames;
-        }
-
-        private sealed class Edge : IFrameSystem
-        {
-            private readonly Probe _probe;
-            private readonly bool _opens;
-
-            public Edge(Probe probe, bool opens)
-            {
-                _probe = probe;
-                _opens = opens;
-            }
-
-            public int Order => _opens ? int.MinValue : int.MaxValue;
-
-            public void FixedStep(float deltaTime)
-            {
-                if (_opens)
-                {
-                    _probe._opened = Stopwatch.GetTimestamp();
-                    _probe._openedBytes = GC.GetAllocatedBytesForCurrentThread();
-                }
-                else
-                {
-                    _probe.PhysicsTicks += Stopwatch.GetTimestamp() - _probe._opened;
-                    _probe.PhysicsBytes += GC.GetAllocatedBytesForCurrentThread() - _probe._openedBytes;
-                }
-            }
         }
     }
 }
