@@ -116,6 +116,26 @@ internal sealed class PngImage
         return new PngImage(width, height, channels, pixels);
     }
 
+    /// <summary>Pixels of rows <paramref name="fromRow"/> to <paramref name="toRow"/> (exclusive) whose red, green and
+    /// blue each lie within <paramref name="tolerance"/> of the colour given.</summary>
+    public int CountNear(int r, int g, int b, int fromRow, int toRow, int tolerance)
+    {
+        int count = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * Channels;
+                if (Math.Abs(Pixels[i] - r) <= tolerance && Math.Abs(Pixels[i + 1] - g) <= tolerance && Math.Abs(Pixels[i + 2] - b) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>Distinct colours, counted up to <paramref name="cap"/>.</summary>
     public int DistinctColours(int cap = 4096)
     {

@@ -29,23 +29,7 @@ public sealed class ShopWindowTests : IDisposable
         Assert.True(exit == 0, "Exit code " + exit + ":\n" + output);
         var image = PngImage.Decode(File.ReadAllBytes(shot));
 
-        int Count(int r, int g, int b, int fromRow, int toRow)
-        {
-            int count = 0;
-            for (int y = fromRow; y < toRow; y++)
-            {
-                for (int x = 0; x < image.Width; x++)
-                {
-                    int i = (y * image.Width + x) * image.Channels;
-                    if (Math.Abs(image.Pixels[i] - r) <= 8 && Math.Abs(image.Pixels[i + 1] - g) <= 8 && Math.Abs(image.Pixels[i + 2] - b) <= 8)
-                    {
-                        count++;
-                    }
-                }
-            }
-
-            return count;
-        }
+        int Count(int r, int g, int b, int fromRow, int toRow) => image.CountNear(r, g, b, fromRow, toRow, 8);
 
         // The light sheet fills the bottom, its Buy button is the store's blue, and the top stays the dimmed shop.
         Assert.True(Count(0xF5, 0xF6, 0xFA, image.Height * 2 / 3, image.Height) > 40000, "No store sheet at the bottom.");

@@ -30,23 +30,7 @@ public sealed class ShellWindowTests : IDisposable
         Assert.True(exit == 0, "Exit code " + exit + ":\n" + output);
         var image = PngImage.Decode(File.ReadAllBytes(shot));
 
-        int Count(int r, int g, int b, int fromRow, int toRow)
-        {
-            int count = 0;
-            for (int y = fromRow; y < toRow; y++)
-            {
-                for (int x = 0; x < image.Width; x++)
-                {
-                    int i = (y * image.Width + x) * image.Channels;
-                    if (Math.Abs(image.Pixels[i] - r) <= 6 && Math.Abs(image.Pixels[i + 1] - g) <= 6 && Math.Abs(image.Pixels[i + 2] - b) <= 6)
-                    {
-                        count++;
-                    }
-                }
-            }
-
-            return count;
-        }
+        int Count(int r, int g, int b, int fromRow, int toRow) => image.CountNear(r, g, b, fromRow, toRow, 6);
 
         // The window (panel navy) fills the middle of the screen and the three switches are on (teal).
         Assert.True(Count(0x1C, 0x27, 0x47, image.Height / 3, image.Height * 2 / 3) > 20000, "No settings window in the middle of the screen.");
