@@ -141,7 +141,14 @@ public sealed class SandboxTests
         ViewEventBus.Publish(new EventRequestAddSimulationHero(CharacterType.Enemy));
         Assert.True(game.StepUntil(() => game.SandboxSubStage() is SimulationSubStageName.SimulationPrepare && prep.Enemies.Count == 2, 60));
         var first = prep.Enemies.Balls[0];
-        first.ViewOrigin.OnBallClicked!();
+        Assert.Same(prep.Enemies.Keys[1], prep.Enemies.Selected);
+
+        // The player taps the first enemy on the field to select it (once the editor has gone).
+        Assert.True(game.StepUntil(() => !editor.IsShowed, 120));
+        var screen = Engine.Camera.Main!.WorldToScreen(new System.Numerics.Vector2(SandboxGame.PositionOf(first).X, SandboxGame.PositionOf(first).Y));
+        game.Input.Click(screen);
+        game.Step(3);
+        Assert.Same(prep.Enemies.Keys[0], prep.Enemies.Selected);
         var at = SandboxGame.PositionOf(first);
         var other = prep.Origins.First(t => t.WeaponType != prep.Enemies.Keys[0].WeaponType);
         ViewEventBus.Publish(new EventRequestEditSimulationHero(CharacterType.Enemy));
