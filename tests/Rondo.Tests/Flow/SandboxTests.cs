@@ -248,6 +248,25 @@ public sealed class SandboxTests
         Assert.All(prep.Heroes.Balls, b => Assert.False(b.IsDestroyed));
     }
 
+    [Fact]
+    public void With_a_single_weapon_row_both_teams_take_that_weapon_and_the_fight_runs()
+    {
+        using var game = SandboxGame.Create(heroesEconomy: d =>
+        {
+            var rows = (Newtonsoft.Json.Linq.JArray)d["SimulationHeroes"]!;
+            while (rows.Count > 1)
+            {
+                rows.RemoveAt(1);
+            }
+        });
+        game.BootToCampaign().OpenSandbox();
+        var prep = game.Preparation();
+        var only = Assert.Single(prep.Origins).WeaponType;
+        Assert.Equal(only, Assert.Single(prep.Heroes.Keys).WeaponType);
+        Assert.Equal(only, Assert.Single(prep.Enemies.Keys).WeaponType);
+        game.StartFight();
+    }
+
     private const string AdPlacementsName = Monetization.AdPlacements.RV_SIMULATION_AFTERWIN;
 
     [Fact]
