@@ -55,6 +55,10 @@ public sealed class SandboxTests
             Assert.Equal(ReturnToMenuReason.LevelAbandoned, Get.ViewVars.MetaStageArgs!.Reason);
             Assert.Empty(Get.LevelViewVars.HeroesOnLevel);
             Assert.False(game.Popups.IsPopupShowed(PopupType.SimulationHud));
+
+            // The arena and the balls went with the sandbox's scene.
+            Assert.True(arena.SceneObject.IsDestroyed);
+            Assert.True(hero.CurrentView!.SceneObject.IsDestroyed);
         }
     }
 
