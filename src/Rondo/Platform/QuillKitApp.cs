@@ -12,12 +12,11 @@ public static class QuillKitApp
 {
     private static string? _remoteConfigPath;
 
-    /// <summary>Runs <see cref="Init"/> before the host's first scene loads.</summary>
-    public static void Install(EngineHost host, LaunchOptions options)
+    /// <summary>Runs <see cref="Init"/> before the host's first scene loads; <paramref name="remoteConfigPath"/> is the command line's remote-configuration file, if any.</summary>
+    public static void Install(EngineHost host, string? remoteConfigPath)
     {
         ArgumentNullException.ThrowIfNull(host);
-        ArgumentNullException.ThrowIfNull(options);
-        _remoteConfigPath = options.RemoteConfigPath;
+        _remoteConfigPath = remoteConfigPath;
         host.Scenes.BeforeFirstSceneLoad += Init;
     }
 

@@ -34,7 +34,6 @@ public static class LayerRules
         ("UI", "Meta"),           // RewardDataEntity, CurrencyRewardEntity, EventViewRewardClaimEffect
         ("Persistence", "Meta"),  // RewardArray
         ("Platform", "Persistence"),     // BuildScriptableObject
-        ("Platform", FolderGraph.Root),  // LaunchOptions
     };
 
     /// <summary>Every reference from a folder to one of a higher rank (or to a folder with no rank), as readable lines.</summary>
