@@ -33,7 +33,6 @@ public static class LayerRules
         ("Meta", "Monetization"), // AnalyticsService, AnalyticsEvents
         ("UI", "Meta"),           // RewardDataEntity, CurrencyRewardEntity, EventViewRewardClaimEffect
         ("Persistence", "Meta"),  // RewardArray
-        ("Platform", "Persistence"),     // BuildScriptableObject
     };
 
     /// <summary>Every reference from a folder to one of a higher rank (or to a folder with no rank), as readable lines.</summary>

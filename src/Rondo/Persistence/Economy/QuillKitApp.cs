@@ -1,7 +1,8 @@
 using Rondo.Engine;
 using Rondo.Persistence.Settings;
+using Rondo.Platform;
 
-namespace Rondo.Platform;
+namespace Rondo.Persistence.Economy;
 
 /// <summary>
 /// The first start-up hook: before the first scene loads it makes the SDK's configuration (this game's application
