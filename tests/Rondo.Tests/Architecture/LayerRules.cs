@@ -31,8 +31,7 @@ public static class LayerRules
         ("Retention", "Flow"),    // Get, ViewVars
         ("Battle", "Meta"),       // the battle harness picks the deck's heroes
         ("Meta", "Monetization"), // AnalyticsService, AnalyticsEvents
-        ("UI", "Meta"),           // RewardDataEntity, CurrencyRewardEntity, EventViewRewardClaimEffect
-        ("Persistence", "Meta"),  // RewardArray
+        ("UI", "Meta"),           // EventViewRewardClaimEffect
     };
 
     /// <summary>Every reference from a folder to one of a higher rank (or to a folder with no rank), as readable lines.</summary>

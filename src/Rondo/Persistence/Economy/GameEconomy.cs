@@ -1,6 +1,5 @@
 using System.Globalization;
 using Rondo.Battle;
-using Rondo.Meta;
 using Rondo.Retention;
 
 namespace Rondo.Persistence.Economy;

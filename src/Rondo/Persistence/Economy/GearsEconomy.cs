@@ -1,5 +1,4 @@
 using Rondo.Battle;
-using Rondo.Meta;
 
 namespace Rondo.Persistence.Economy;
 

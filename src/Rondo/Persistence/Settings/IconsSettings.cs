@@ -1,6 +1,5 @@
 using Rondo.Battle;
 using Rondo.Flow;
-using Rondo.Meta;
 using Rondo.Retention;
 
 namespace Rondo.Persistence.Settings;

@@ -1,6 +1,5 @@
 using Newtonsoft.Json;
 using Rondo.Battle;
-using Rondo.Meta;
 
 namespace Rondo.Persistence;
 
