@@ -30,7 +30,6 @@ public static class LayerRules
     {
         ("Retention", "Flow"),    // Get, ViewVars
         ("Battle", "Meta"),       // the battle harness picks the deck's heroes
-        ("Meta", "Monetization"), // AnalyticsService, AnalyticsEvents
     };
 
     /// <summary>Every reference from a folder to one of a higher rank (or to a folder with no rank), as readable lines.</summary>

@@ -1,6 +1,5 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.UI;
 
