@@ -29,7 +29,6 @@ public static class LayerRules
     public static readonly IReadOnlySet<(string From, string To)> KnownExceptions = new HashSet<(string, string)>
     {
         ("Retention", "Flow"),    // Get, ViewVars
-        ("Battle", "Meta"),       // the battle harness picks the deck's heroes
     };
 
     /// <summary>Every reference from a folder to one of a higher rank (or to a folder with no rank), as readable lines.</summary>
