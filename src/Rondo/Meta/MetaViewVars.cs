@@ -5,9 +5,9 @@ namespace Rondo.Meta;
 
 /// <summary>
 /// The application-wide view state that the meta progression writes: the wallet's balances, the meta heroes, the
-/// hero the last campaign level unlocked and the campaign level to play next. The game flow's application-wide view state derives from this class;
-/// the newest instance made in a run is <see cref="Current"/> (a plain one is made on first use when the flow has
-/// made none, as in tests). A newer instance takes over the state the earlier one already holds, so services that
+/// hero the last campaign level unlocked and the campaign level to play next. The game flow's application-wide
+/// view state derives from this class; the newest instance made in a run is <see cref="Current"/> (a plain one is
+/// made on first use when the flow has made none, as in tests). A newer instance takes over the state the earlier one already holds, so services that
 /// wrote before the flow made its own lose nothing.
 /// </summary>
 public class MetaViewVars

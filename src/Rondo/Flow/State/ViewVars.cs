@@ -13,8 +13,8 @@ namespace Rondo.Flow;
 /// <summary>
 /// Application-wide view state: the observable values and lists that services keep and views bind to, over the
 /// part the meta progression writes (<see cref="MetaViewVars"/>: the wallet's balances, the meta heroes, the
-/// hero a campaign level just unlocked and the campaign level to play next). Each member says who writes it; nothing here is saved. It is also the
-/// shared state the interface widgets bind to.
+/// hero a campaign level just unlocked and the campaign level to play next). Each member says who writes it;
+/// nothing here is saved. It is also the shared state the interface widgets bind to.
 /// </summary>
 public sealed class ViewVars : MetaViewVars, IUiSharedState
 {
