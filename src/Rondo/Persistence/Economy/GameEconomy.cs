@@ -1,6 +1,4 @@
 using System.Globalization;
-using Rondo.Battle;
-using Rondo.Retention;
 
 namespace Rondo.Persistence.Economy;
 

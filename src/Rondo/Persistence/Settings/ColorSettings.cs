@@ -1,4 +1,3 @@
-using Rondo.Battle;
 using Rondo.Engine;
 
 namespace Rondo.Persistence.Settings;

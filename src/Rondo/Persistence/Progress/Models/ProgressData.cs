@@ -1,6 +1,4 @@
 using Newtonsoft.Json;
-using Rondo.Monetization;
-using Rondo.Retention;
 
 namespace Rondo.Persistence;
 
