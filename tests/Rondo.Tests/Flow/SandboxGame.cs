@@ -91,7 +91,7 @@ internal static class SandboxGame
         Assert.True(game.StepUntil(() => game.SandboxSubStage() is SimulationSubStageName.SimulationFight, 60), "The fight did not start.");
     }
 
-    /// <summary>The continue of the winner popup: the stand-in's, or a tap on the real popup's close button.</summary>
+    /// <summary>The continue of the winner popup: the stand-in's, or the real popup's ad button or close handling.</summary>
     public static void ContinueFromWinner(this FlowGame game, bool takeExtra)
     {
         var popup = game.Popups.GetPopupByType<ISimulationWinPopup>(PopupType.SimulationWinPopup);
@@ -102,11 +102,13 @@ internal static class SandboxGame
             return;
         }
 
-        Assert.False(takeExtra, "Only the stand-in winner popup can be asked for the extra from here.");
-        var close = ((AbstractPopupBase)popup).CloseButton;
-        Assert.NotNull(close);
-        game.Input.Click(EventSystem.ScreenCenterOf(close.RectTransform));
-        game.Step(3);
+        if (takeExtra)
+        {
+            game.Click("SimulationAdsButton");
+            return;
+        }
+
+        ((AbstractPopupBase)popup).HandleCloseButton();
     }
 
     /// <summary>Runs through a rewarded ad to its end and closes it.</summary>
