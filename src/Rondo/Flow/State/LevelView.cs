@@ -1,8 +1,10 @@
 using System.Numerics;
 using Rondo.Battle;
+using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Persistence.Economy;
+using Rondo.UI;
 
 namespace Rondo.Flow;
 
@@ -94,9 +96,10 @@ public class LevelView : Component, IBattleField
     /// <summary>
     /// The half height of the view that shows the whole of <paramref name="min"/>..<paramref name="max"/> (world
     /// units) from a camera at <paramref name="cameraPosition"/>, full width, and clear of the HUD's top and bottom
-    /// bands on a screen of the given size (the canvas fits the 1080 × 1920 reference inside it).
+    /// bands on a screen of the given size (the canvas fits the 1080 × 1920 reference inside it); the HUD stands
+    /// <paramref name="bannerHeight"/> higher while the advertising banner is on.
     /// </summary>
-    public static float FitOrthographicSize(Vector2 min, Vector2 max, Vector2 cameraPosition, int screenWidth, int screenHeight)
+    public static float FitOrthographicSize(Vector2 min, Vector2 max, Vector2 cameraPosition, int screenWidth, int screenHeight, float bannerHeight = 0f)
     {
         float width = screenWidth > 0 && screenHeight > 0 ? screenWidth : 9f;
         float height = screenWidth > 0 && screenHeight > 0 ? screenHeight : 16f;
@@ -104,7 +107,7 @@ public class LevelView : Component, IBattleField
         var reference = CanvasScaler.DefaultReference;
         float canvasHeight = height / MathF.Min(width / reference.X, height / reference.Y);
         float top = Math.Clamp(HudTopBand / canvasHeight, 0f, 0.4f);
-        float bottom = Math.Clamp(HudBottomBand / canvasHeight, 0f, 0.4f);
+        float bottom = Math.Clamp((HudBottomBand + bannerHeight) / canvasHeight, 0f, 0.4f);
         float halfWidth = MathF.Max(cameraPosition.X - min.X, max.X - cameraPosition.X);
         float size = halfWidth / aspect;
         size = MathF.Max(size, (cameraPosition.Y - min.Y) / (1f - 2f * bottom));
@@ -137,7 +140,9 @@ public class LevelView : Component, IBattleField
             if (Data != null)
             {
                 FieldExtent(Data, out var min, out var max);
-                camera.OrthographicSize = FitOrthographicSize(min, max, CameraPosition, Screen.Width, Screen.Height);
+                bool rateUs = ServiceLocator.Get<Persistence.ProgressService>()?.ProgressData?.IsRateUsShowed ?? false;
+                float banner = BannerResizer.BottomOffset(Platform.QuillKit.GameConfig.Banner_at_meta, rateUs, UiSharedState.Current.AdsOffPurchased.Value);
+                camera.OrthographicSize = FitOrthographicSize(min, max, CameraPosition, Screen.Width, Screen.Height, banner);
                 camera.Background = ArenaLook.BackgroundOf(Data.Theme);
             }
         }

@@ -113,6 +113,25 @@ public sealed class GameHudTests
         Assert.True(topMin.Y >= fieldTop - 0.5f, $"The top bar reaches {topMin.Y:F0}, over the field's top at {fieldTop:F0} ({width}x{height}).");
     }
 
+    [Theory]
+    [InlineData(540, 960, 0f)]
+    [InlineData(540, 960, 164f)]
+    [InlineData(1080, 2400, 164f)]
+    [InlineData(1920, 1080, 0f)]
+    public void The_camera_fit_keeps_the_field_inside_the_free_band(int width, int height, float banner)
+    {
+        var min = new Vector2(-5.3f, -6.9f);
+        var max = new Vector2(5.3f, 7.0f);
+        float size = LevelView.FitOrthographicSize(min, max, Vector2.Zero, width, height, banner);
+        float canvasHeight = height / MathF.Min(width / 1080f, height / 1920f);
+        float aspect = (float)width / height;
+        Assert.True(size * aspect >= max.X - 1e-3f, "The field is cut at the sides.");
+        float bottomShare = (min.Y + size) / (2 * size);
+        float topShare = (size - max.Y) / (2 * size);
+        Assert.True(bottomShare >= (LevelView.HudBottomBand + banner) / canvasHeight - 1e-4f, $"The field's bottom sits at {bottomShare:P1} of the screen.");
+        Assert.True(topShare >= LevelView.HudTopBand / canvasHeight - 1e-4f, $"The field's top sits {topShare:P1} below the screen's top.");
+    }
+
     private static (Vector2 Min, Vector2 Max) ScreenRect(RectTransform rect)
     {
         var min = new Vector2(float.MaxValue);
