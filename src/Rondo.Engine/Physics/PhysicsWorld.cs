@@ -99,6 +99,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Pairs of colliders touching now.</summary>
     public int TouchingPairCount => _touching.Count;
 
+    /// <summary>Bodies in the physics library's world (ours and the static bodies of loose colliders).</summary>
+    public int NativeBodyCount => _native.BodyList.Count;
+
+    /// <summary>Contacts the physics library keeps now: every pair of fixtures whose bounds overlap.</summary>
+    public int NativeContactCount => _native.ContactCount;
+
+    /// <summary>Proxies in the physics library's broad phase (one per fixture child).</summary>
+    public int ProxyCount => _native.ContactManager.BroadPhase.ProxyCount;
+
     public void FixedStep(float deltaTime)
     {
         if (deltaTime <= 0 || _host.Time.TimeScale <= 0)
