@@ -598,8 +598,12 @@ internal sealed class SmoothShapes
     /// glyphs as quads) joins the same kind of draw. rlgl's begin gives a draw of a new mode the default texture,
     /// so the texture is set again after it; the first set still closes a draw of another texture.
     /// </summary>
-    private static void BeginQuads(uint texture)
+    /// <summary>Draws opened so far (shapes and textured quads); the graphics tell from it whether anything was drawn yet.</summary>
+    public long Draws { get; private set; }
+
+    private void BeginQuads(uint texture)
     {
+        Draws++;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);
