@@ -9,7 +9,8 @@ namespace Rondo.Bench;
 /// <summary>
 /// A quick look at one window path without the harness (<c>Rondo.Bench window-frames bare|campaign|battle [seconds]</c>):
 /// opens it as <see cref="WindowBenchmarks"/> does, lets it settle, then draws uncapped for the given seconds and
-/// prints the median time of a frame over blocks of 60. On a loaded machine, run the three in turn a few times
+/// prints the median time of a frame over blocks of 60, and the processor time a frame took on all the process's
+/// threads (the software renderer's rasteriser threads too), which a loaded machine disturbs less. On a loaded machine, run the three in turn a few times
 /// (see <c>bench/window-ratios.sh</c>) and compare the ratios of neighbouring runs.
 /// </summary>
 internal static class WindowFrames
@@ -41,6 +42,9 @@ internal static class WindowFrames
         }
 
         var blocks = new List<double>();
+        var process = Process.GetCurrentProcess();
+        var cpuStart = process.TotalProcessorTime;
+        int frames = 0;
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
@@ -51,11 +55,15 @@ internal static class WindowFrames
             }
 
             blocks.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency / Block);
+            frames += Block;
         }
+
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
 
         bench.CleanUp();
         blocks.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {blocks[blocks.Count / 2]:0.000} ms per frame (median of {blocks.Count} blocks of {Block})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {blocks[blocks.Count / 2]:0.000} ms per frame (median of {blocks.Count} blocks of {Block}, fastest {blocks[0]:0.000}); {cpu:0.000} ms of processor time per frame, all threads (the software renderer's too)"));
         return 0;
     }
 }
