@@ -22,15 +22,23 @@ internal static class BattleGrowth
         fight.SetUp();
         var host = fight.Host;
         var world = PhysicsWorld.Current;
-        Console.WriteLine("   s  bodies native colliders contacts proxies touching projectiles  weapon-size  ms/frame  B/frame  solver-B/frame");
+        Console.WriteLine("   s  bodies native colliders contacts sensor-contacts proxies touching projectiles  weapon-size  ms/frame  B/frame  solver-B/frame  solver-B/sensor-contact/step");
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long solver = world.SolverBytes;
         long ticks = 0;
+        long sensorContactSteps = 0;
+        int steps = world.StepCount;
         for (int frame = 1; frame <= minutes * BattleBenchmarks.FramesPerMinute; frame++)
         {
             long start = Stopwatch.GetTimestamp();
             host.Frame(1f / 60f);
             ticks += Stopwatch.GetTimestamp() - start;
+            if (frame % 6 == 0)
+            {
+                // Sampled: a sixth of the frames stand for the row's steps.
+                sensorContactSteps += world.NativeSensorContactCount * 6L;
+            }
+
             if (frame % FramesPerRow != 0)
             {
                 continue;
@@ -51,11 +59,15 @@ internal static class BattleGrowth
                 weapons++;
             }
 
+            int rowSteps = world.StepCount - steps;
+            double perContactStep = sensorContactSteps > 0 ? (world.SolverBytes - solver) / (sensorContactSteps * (double)rowSteps / FramesPerRow) : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{frame / 60,4} {world.BodyCount,7} {world.NativeBodyCount,6} {world.ColliderCount,9} {world.NativeContactCount,8} {world.ProxyCount,7} {world.TouchingPairCount,8} {projectiles,11} {(weapons > 0 ? size / weapons : 0),12:0.00} {ticks * 1000.0 / Stopwatch.Frequency / FramesPerRow,9:0.000} {(nowBytes - bytes) / (double)FramesPerRow,8:0} {(world.SolverBytes - solver) / (double)FramesPerRow,15:0}"));
+                $"{frame / 60,4} {world.BodyCount,7} {world.NativeBodyCount,6} {world.ColliderCount,9} {world.NativeContactCount,8} {world.NativeSensorContactCount,15} {world.ProxyCount,7} {world.TouchingPairCount,8} {projectiles,11} {(weapons > 0 ? size / weapons : 0),12:0.00} {ticks * 1000.0 / Stopwatch.Frequency / FramesPerRow,9:0.000} {(nowBytes - bytes) / (double)FramesPerRow,8:0} {(world.SolverBytes - solver) / (double)FramesPerRow,15:0} {perContactStep,29:0}"));
             bytes = GC.GetAllocatedBytesForCurrentThread();
             solver = world.SolverBytes;
             ticks = 0;
+            sensorContactSteps = 0;
+            steps = world.StepCount;
         }
 
         fight.TearDown();
