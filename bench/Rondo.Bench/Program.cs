@@ -18,7 +18,7 @@ if (args.Length > 1 && args[0] == WindowFrames.Command)
 
 if (args.Length > 2 && args[0] == Screenshots.Command && args[2].Split('x') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height))
 {
-    return Screenshots.Run(args[1], width, height);
+    return Screenshots.Run(args[1], width, height, args.Length > 3 ? args[3] : "campaign");
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args);

@@ -7,17 +7,24 @@ using Rondo.Engine.UI;
 namespace Rondo.Bench;
 
 /// <summary>
-/// Screenshots for comparing how the window draws before and after a change (<c>Rondo.Bench shots DIR WxH</c>):
-/// the campaign screen, the settings popup over it, and the battle demo, each saved as a PNG in DIR.
+/// Screenshots for comparing how the window draws before and after a change (<c>Rondo.Bench shots DIR WxH
+/// campaign|battle</c>, one window a process): the campaign screen and the settings popup over it, or the battle
+/// demo, each saved as a PNG in DIR.
 /// </summary>
 internal static class Screenshots
 {
     public const string Command = "shots";
 
-    public static int Run(string dir, int width, int height)
+    public static int Run(string dir, int width, int height, string what)
     {
         Directory.CreateDirectory(dir);
         Log.ConsoleEnabled = false;
+        if (what == "battle")
+        {
+            Shoot(dir, width, height, "battle", BattleDemo.Register, TimeSpan.FromSeconds(4), null);
+            return 0;
+        }
+
         Shoot(dir, width, height, "campaign", host => RondoGame.Configure(host, new LaunchOptions())!, TimeSpan.FromSeconds(6), (window, host) =>
         {
             var button = host.Scenes.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == "SettingsButton");
@@ -25,7 +32,6 @@ internal static class Screenshots
             Settle(window, host, TimeSpan.FromSeconds(2));
             window.Run(host, maxFrames: 1, screenshotPath: Path.Combine(dir, "settings.png"));
         });
-        Shoot(dir, width, height, "battle", BattleDemo.Register, TimeSpan.FromSeconds(4), null);
         return 0;
     }
 
