@@ -743,13 +743,13 @@ internal sealed class SmoothShapes
         var c = v.Rl;
         if (!_colorSet || c.R != _lastColor.R || c.G != _lastColor.G || c.B != _lastColor.B || c.A != _lastColor.A)
         {
-            RlglVertex.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             _lastColor = c;
             _colorSet = true;
         }
 
-        RlglVertex.TexCoord2f(v.Uv.X, v.Uv.Y);
-        RlglVertex.Vertex2f(v.P.X, _height - v.P.Y);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.P.X, _height - v.P.Y);
     }
 
     private void Vertex(Vector2 p, RlColor c)
@@ -757,12 +757,12 @@ internal sealed class SmoothShapes
         // rlgl keeps the current colour as state: only a change needs a call.
         if (!_colorSet || c.R != _lastColor.R || c.G != _lastColor.G || c.B != _lastColor.B || c.A != _lastColor.A)
         {
-            RlglVertex.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             _lastColor = c;
             _colorSet = true;
         }
 
-        RlglVertex.Vertex2f(p.X, _height - p.Y);
+        Rlgl.Vertex2f(p.X, _height - p.Y);
     }
 
     private readonly struct ClipVertex
