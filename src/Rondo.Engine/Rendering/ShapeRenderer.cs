@@ -24,16 +24,11 @@ public enum ShapeKind
 public sealed class ShapeRenderer : Renderer
 {
     private Vector2[] _scratch = new Vector2[64];
-    private readonly Action<IGraphics, string, Matrix3x2> _paintBox;
+    private static readonly Action<IGraphics, string, Matrix3x2> PaintBoxAction = PaintBox;
     private string? _boxId;
     private Vector2 _boxIdSize;
     private float _boxIdCorner;
     private Rect _lastBox;
-
-    public ShapeRenderer()
-    {
-        _paintBox = PaintBox;
-    }
 
     public ShapeKind Kind { get; set; } = ShapeKind.Circle;
 
@@ -133,7 +128,7 @@ public sealed class ShapeRenderer : Renderer
                 bool still = rect == _lastBox;
                 _lastBox = rect;
                 bool upright = MathF.Abs(MathF.IEEERemainder(angle, 180f)) < 0.01f;
-                if (still && upright && OutlineWidth <= 0 && g.DrawCachedSprite(BoxId(corner), 0, UnitToRect(rect), Color, _paintBox))
+                if (still && upright && OutlineWidth <= 0 && g.DrawCachedSprite(BoxId(corner), 0, UnitToRect(rect), Color, PaintBoxAction))
                 {
                     return;
                 }
@@ -173,7 +168,7 @@ public sealed class ShapeRenderer : Renderer
         {
             _boxIdSize = Size;
             _boxIdCorner = corner;
-            _boxId = string.Create(CultureInfo.InvariantCulture, $"shape/box/{Size.X:R}x{Size.Y:R}/{corner:R}");
+            _boxId = string.Create(CultureInfo.InvariantCulture, $"shape/box/{Size.X:R}/{Size.Y:R}/{corner:R}");
         }
 
         return _boxId;
@@ -181,14 +176,24 @@ public sealed class ShapeRenderer : Renderer
 
     private static Matrix3x2 UnitToRect(Rect rect) => Matrix3x2.CreateScale(rect.Width, rect.Height) * Matrix3x2.CreateTranslation(rect.Center);
 
-    /// <summary>Paints the box in white through the unit square's matrix, its corner scaled as the box is.</summary>
-    private void PaintBox(IGraphics g, string id, Matrix3x2 m)
+    /// <summary>
+    /// Paints the box in white through the unit square's matrix, its corner scaled as the box is. The proportions
+    /// come from the picture's name, not from this renderer, which may have changed since it asked for the picture.
+    /// </summary>
+    private static void PaintBox(IGraphics g, string id, Matrix3x2 m)
     {
+        var parts = id.Split('/');
+        if (parts.Length != 5
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float sizeX)
+            || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float sizeY)
+            || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float corner))
+        {
+            return;
+        }
+
         float w = MathF.Abs(m.M11);
         float h = MathF.Abs(m.M22);
-        var half = Size * 0.5f;
-        float corner = MathF.Min(CornerRadius, MathF.Min(half.X, half.Y));
-        float unit = (Size.X > 0 ? w / Size.X : 0f) + (Size.Y > 0 ? h / Size.Y : 0f);
+        float unit = (sizeX > 0 ? w / sizeX : 0f) + (sizeY > 0 ? h / sizeY : 0f);
         var centre = new Vector2(m.M31, m.M32);
         g.FillRoundedRect(new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h), corner * unit * 0.5f, Color.White);
     }
