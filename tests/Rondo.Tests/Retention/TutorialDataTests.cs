@@ -63,6 +63,12 @@ public sealed class TutorialDataTests
                     case null: problems.Add($"{id}: an action of an unknown kind"); break;
                     case TutorialActionData_ToggleInput t: inputOff = !t.InputActive; break;
                     case TutorialActionData_ToggleSaving t: savingOff = t.SavingDisabled; break;
+
+                    // A wait on the game may never end: with the input off the player could do nothing about it.
+                    case TutorialActionData_WaitShowPopup or TutorialActionData_WaitHidePopup or TutorialActionData_WaitForSubStage
+                        or TutorialActionData_WaitTutorialElementRegister when inputOff:
+                        problems.Add($"{id}: waits on the game with the input off ({action.Name})");
+                        break;
                 }
 
                 var popup = action switch
