@@ -28,7 +28,8 @@ public sealed class TutorialModulesGameTests
     /// <summary>Runs until the ask-click window points for <paramref name="module"/>; the pointed element.</summary>
     private static TutorialElement WaitForPointer(FlowGame game, string module, int frames = 240)
     {
-        Assert.True(game.StepUntil(() => System.CurrentModuleId == module && Pointed(game) != null, frames), $"{module} never pointed at anything. " + string.Join(" | ", Rondo.Engine.Log.Recent().Where(e => e.Level >= Rondo.Engine.LogLevel.Warning).Select(e => e.Message).TakeLast(8)) + " current=" + System.CurrentModuleId + " step=" + (System.Runner.Modules.TryGetValue(module, out var m) ? m.CurrentStep : -9));
+        Assert.True(game.StepUntil(() => System.CurrentModuleId == module && Pointed(game) != null, frames),
+            $"{module} never pointed at anything (running: '{System.CurrentModuleId}'). " + string.Join(" | ", Rondo.Engine.Log.Recent().Where(e => e.Level >= Rondo.Engine.LogLevel.Warning).Select(e => e.Message).TakeLast(5)));
         game.Step(2);
         return Pointed(game)!;
     }
