@@ -11,7 +11,11 @@ public sealed class FlowEndToEndTests
     [Fact]
     public void The_game_boots_to_the_campaign_and_the_bar_moves_between_the_five_screens()
     {
-        using var game = new FlowGame(p => p.CompletedLevels.AddRange(Enumerable.Range(1, 7)));
+        using var game = new FlowGame(p =>
+        {
+            p.CompletedLevels.AddRange(Enumerable.Range(1, 7));
+            p.CompletedTutorModules.Add("Gear"); // gear opens with its tutorial module, which this player has been through
+        });
         game.BootToCampaign();
         Assert.Equal(StageName.Meta, Get.ViewVars.CurrentStage.Value);
         Assert.True(game.Popups.IsPopupShowed(PopupType.CampaignScreen));

@@ -219,7 +219,7 @@ public sealed class MetaSubStageTests
             // The player taps each automatic popup away as it comes; the order in which they came is kept.
             var watched = new[] { PopupType.NewContentUnlockPopup, PopupType.DailyRewardsPopup, PopupType.DailyQuestsPopup };
             var opened = new List<PopupType>();
-            for (int frame = 0; frame < 2400 && opened.Count < 6; frame++)
+            for (int frame = 0; frame < 2400 && opened.Count < 5; frame++)
             {
                 foreach (var type in watched)
                 {
@@ -251,8 +251,9 @@ public sealed class MetaSubStageTests
                 game.Step();
             }
 
+            // Four levels introduce the shop, the daily rewards and the daily quests (gear opens with its tutorial module).
             Assert.Equal(
-                new[] { PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.DailyRewardsPopup, PopupType.DailyQuestsPopup },
+                new[] { PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.DailyRewardsPopup, PopupType.DailyQuestsPopup },
                 opened);
         }
         finally

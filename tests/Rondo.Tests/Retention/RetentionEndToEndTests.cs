@@ -61,15 +61,16 @@ public sealed class RetentionEndToEndTests
             NetworkTimeHelper.DisableNetworkTime();
             Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign));
 
-            // Every feature that four levels open is introduced once, one after the other; the calendar and the
-            // quests open by themselves too, in the popup queue's order.
+            // Every feature that four levels open is introduced once, one after the other (gear opens with its
+            // tutorial module instead, without one); the calendar and the quests open by themselves too, in the popup
+            // queue's order.
             var introduced = new List<FeatureContentType>();
             var intro = game.Popups.GetPopupByType<NewContentUnlockPopup>(PopupType.NewContentUnlockPopup)!;
             var calendar = game.Popups.GetPopupByType<DailyRewardsPopup>(PopupType.DailyRewardsPopup)!;
             var quests = game.Popups.GetPopupByType<DailyQuestsPopup>(PopupType.DailyQuestsPopup)!;
             var soft = game.Progress.Currencies.GetValueOrDefault(CurrencyType.Soft);
             bool claimedDay = false, claimedQuest = false;
-            for (int frame = 0; frame < 2400 && (introduced.Count < 4 || !claimedDay || !claimedQuest); frame++)
+            for (int frame = 0; frame < 2400 && (introduced.Count < 3 || !claimedDay || !claimedQuest); frame++)
             {
                 if (intro.IsShowed && intro.State == UIElementState.Opened && intro.ContinueButton!.SceneObject.ActiveInHierarchy)
                 {
@@ -100,7 +101,7 @@ public sealed class RetentionEndToEndTests
                 game.Step();
             }
 
-            Assert.Equal(new[] { FeatureContentType.Shop, FeatureContentType.DailyRewards, FeatureContentType.Gear, FeatureContentType.DailyQuests }, introduced);
+            Assert.Equal(new[] { FeatureContentType.Shop, FeatureContentType.DailyRewards, FeatureContentType.DailyQuests }, introduced);
             Assert.True(claimedDay && claimedQuest);
             Assert.Equal("1", game.Progress.KeyValueData["DailyQuests_introduced"]);
             game.Step(30);
@@ -123,7 +124,7 @@ public sealed class RetentionEndToEndTests
             Assert.Equal(soft + 1000, saved!.Currencies[CurrencyType.Soft]);
             Assert.True(saved.Tokens.GetValueOrDefault(TokenType.HeroExp) >= 150);
             Assert.True(saved.DailyQuestsModel.IsIntroduced);
-            Assert.Equal(4, introduced.Count);
+            Assert.Equal(3, introduced.Count);
         }
         finally
         {

@@ -197,4 +197,30 @@ public sealed class TutorialActionTests : IDisposable
         Assert.Equal(1, done);
         Assert.Empty(_host.Windows);
     }
+    [Fact]
+    public void An_ask_click_whose_control_goes_away_hides_its_window_and_completes_once()
+    {
+        var card = new SceneObject("Card").AddComponent<TutorialElement>().Setup(TutorialElementType.HeroSelection, null, registerSelfOnEnable: false);
+        var other = new SceneObject("Other").AddComponent<TutorialElement>().Setup(TutorialElementType.HeroSelection, null, registerSelfOnEnable: false);
+        _host.Elements[(TutorialElementType.HeroSelection, "")] = card;
+        int done = 0;
+        var action = TutorialActionsFactory.CreateTutorialAction(Data("""{ "Kind": "AskClickInWindow", "TutorialElementType": "HeroSelection" }"""), _host)!;
+        action.Execute(() => done++);
+        _host.Advance();
+        var window = Assert.Single(_host.Windows);
+
+        // Another control leaving, or the pointed one registering again, changes nothing.
+        other.SendRegistrationEvent(false);
+        card.SendRegistrationEvent(true);
+        Assert.Equal(0, done);
+
+        card.SendRegistrationEvent(false);
+        Assert.Equal(1, done);
+        Assert.Contains(PopupType.TutorialAskClickWindow, _host.Hidden);
+
+        // A late tap on the window that went, or a later leave, does not complete it again.
+        window.ContinueCallback!();
+        card.SendRegistrationEvent(false);
+        Assert.Equal(1, done);
+    }
 }

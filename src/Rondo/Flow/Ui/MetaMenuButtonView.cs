@@ -167,6 +167,7 @@ public sealed class MetaMenuButtonView : AbstractBaseViewUI
         view.LockedIcon = lockedIcon.SceneObject;
         view.UnlockedIcon = smallGlyph.SceneObject;
         view.IsLocked = false;
+        root.SceneObject.AddComponent<TutorialElement>().Setup(TutorialElementType.MetaHudTab, smallButton).CollectionArg = screen.ToString();
 
         var feature = FeatureOf(screen);
         if (feature != FeatureContentType.None)

@@ -52,6 +52,7 @@ public sealed class TutorialAction_AskClickInWindow(TutorialActionData_AskClickI
 {
     private object? _pending;
     private TutorialAskClickWindowData? _window;
+    private SubscriptionToken? _leaveToken;
 
     public override bool NeedTrackInAnalytic => true;
 
@@ -71,7 +72,7 @@ public sealed class TutorialAction_AskClickInWindow(TutorialActionData_AskClickI
 
         var window = new TutorialAskClickWindowData
         {
-            ContinueCallback = Complete,
+            ContinueCallback = OnContinue,
             MessageKey = Data.MessageKey,
             Scale = Data.GlowScale,
             PointerData = new TutorialPointerData
@@ -96,7 +97,41 @@ public sealed class TutorialAction_AskClickInWindow(TutorialActionData_AskClickI
             Log.Error("[Tutorial] The ask-click window could not be shown. AskClickInWindow skipped.");
             _window = null;
             Complete();
+            return;
         }
+
+        _leaveToken = ViewEventBus.Subscribe<EventRegisterTutorialElement>(OnElementRegistration);
+    }
+
+    private void OnContinue()
+    {
+        StopWatchingElement();
+        _window = null;
+        Complete();
+    }
+
+    /// <summary>
+    /// The pointed control went away while the window waited for the tap (its screen closed under it): nothing can be
+    /// tapped any more behind the window's cover, so the window goes and the step goes on.
+    /// </summary>
+    private void OnElementRegistration(EventRegisterTutorialElement e)
+    {
+        if (e.IsRegistering || _window == null || !ReferenceEquals(e.TutorialElement, _window.PointerData.TutorElement))
+        {
+            return;
+        }
+
+        Log.Warning($"[Tutorial] The pointed element '{Data.TutorialElementType}' left its screen. AskClickInWindow skipped.");
+        StopWatchingElement();
+        _window = null;
+        Host.HidePopup(PopupType.TutorialAskClickWindow);
+        Complete();
+    }
+
+    private void StopWatchingElement()
+    {
+        ViewEventBus.Unsubscribe(_leaveToken);
+        _leaveToken = null;
     }
 
     private TutorialElement? FindElement()
@@ -127,6 +162,7 @@ public sealed class TutorialAction_AskClickInWindow(TutorialActionData_AskClickI
     {
         Host.Stop(_pending);
         _pending = null;
+        StopWatchingElement();
         if (_window != null)
         {
             var window = _window;
