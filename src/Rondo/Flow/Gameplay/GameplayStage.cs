@@ -137,15 +137,19 @@ public sealed class GameplayStage : AbstractStageBase
                 set.Add(new LastChanceSubStage());
                 set.Add(new SwipeTutorAnimationSubStage());
                 break;
-            default:
-                // The rescue lines bring their own load and fight sub-stages with the side modes; until then their
-                // levels are played as campaign levels so that no level is left without a way through.
-                Log.Warning($"Levels of type {type} have no sub-stages of their own yet; the campaign's are used.");
-                set.Add(new LevelLoadSubStage());
+            case LevelType.RescuePrison:
+                set.Add(new RescuePrisonLevelLoadSubStage());
+                set.Add(new RescuePrisonFightSubStage());
                 set.Add(new ScaleChangeSubStage());
-                set.Add(new FightSubStage());
-                set.Add(new LastChanceSubStage());
-                set.Add(new SwipeTutorAnimationSubStage());
+                break;
+            case LevelType.RescueSpikes:
+                set.Add(new RescueSpikesLevelLoadSubStage());
+                set.Add(new RescueSpikesFightSubStage());
+                break;
+            default:
+                // No level of another type is ever started here; it gets only the common sub-stages, and its start
+                // (a level load it does not have) is reported by the controller.
+                Log.Warning($"Levels of type {type} have no sub-stages of their own.");
                 break;
         }
 
