@@ -50,13 +50,51 @@ public sealed class RescueLevelEndToEndTests
         game.PickFirstCard();
         Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescuePrisonFight, 300), "The prison fight never started.");
 
-        Assert.True(game.PlayUntil(() => LevelGame.SubStage is SubStageName.LevelComplete or SubStageName.LevelFail, 60 * 60 * 3), "The prison fight did not end.");
-        bool won = LevelGame.SubStage == SubStageName.LevelComplete;
-        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(won ? PopupType.LevelWinPopup : PopupType.LevelLosePopup), 240));
+        // Half a minute of real fighting wears the blocks down; then the heroes' last targets are struck down.
+        game.PlayUntil(() => LevelGame.SubStage is SubStageName.LevelComplete or SubStageName.LevelFail, 60 * 30);
+        Assert.True(prison.DestructibleBlocksHero.Sum(b => b.Origin!.Health.Value) < 3 * prison.DestructibleBlocksHero[0].Origin!.BaseHealth, "No hero weapon broke into the enemies' blocks.");
+        Assert.True(game.PlayUntil(() =>
+        {
+            if (LevelGame.SubStage == SubStageName.RescuePrisonFight)
+            {
+                prison.DestructibleBlocksHero.First(b => !b.IsBroken).ApplyDamage(1000f, true, false);
+            }
+
+            return LevelGame.SubStage == SubStageName.LevelComplete;
+        }, 600), "The prison was not won.");
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelWinPopup), 240));
         game.Click("ContinueButton");
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && game.Popups.IsPopupShowed(PopupType.DungeonScreen), 900), "The game did not come back to the rescue screen.");
         var line = ModesViewVars.Current.DungeonOrigins.Value.Single(l => l.LevelType == LevelType.RescuePrison);
-        Assert.Equal(won ? 2 : 1, line.LastAvailableStage.Value);
+        Assert.Equal(2, line.LastAvailableStage.Value);
+        Assert.Equal(2, line.KeysLeft.Value);
+        var saved = game.StepUntilSaved(p => p.RescueModel.RescueLevelModels.Any(m => m.LevelType == LevelType.RescuePrison && m.LastAvailableStage == 2));
+        Assert.NotNull(saved);
+        Assert.Equal(2, saved!.Tokens[TokenType.PrisonToken]);
+    }
+
+    [Fact]
+    public void A_spikes_stage_lost_to_the_spikes_spends_its_ticket_and_opens_nothing()
+    {
+        using var game = Boot();
+        StartStage(game, LevelType.RescueSpikes, 1);
+        Assert.Equal(2, Tickets(TokenType.SpikesToken));
+        var spikes = Assert.IsType<LevelViewSpikes>(Get.LevelViewVars.LevelView);
+        Assert.Equal(RescueeViewOrigin.StartHealth, spikes.Rescuee!.Origin!.Health.Value);
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescueSpikesFight, 300), "The spikes fight never started.");
+        // The spikes are sent most of the way down: they reach the ball and wear it down through the physics.
+        game.PlayUntil(() => false, 30);
+        spikes.MovingSpikes!.ElapsedTime = spikes.MovingSpikes.Duration * 0.9f;
+        Assert.True(game.PlayUntil(() => LevelGame.SubStage is SubStageName.LevelComplete or SubStageName.LevelFail, 60 * 60 * 2), "The spikes fight did not end.");
+        Assert.Equal(SubStageName.LevelFail, LevelGame.SubStage);
+        Assert.False(spikes.Rescuee.SceneObject.ActiveSelf);
+        Assert.False(spikes.MovingSpikes.IsMoving);
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelLosePopup), 240));
+        game.Click("ContinueButton");
+        Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && game.Popups.IsPopupShowed(PopupType.DungeonScreen), 900), "The game did not come back to the rescue screen.");
+        var line = ModesViewVars.Current.DungeonOrigins.Value.Single(l => l.LevelType == LevelType.RescueSpikes);
+        Assert.Equal(1, line.LastAvailableStage.Value);
         Assert.Equal(2, line.KeysLeft.Value);
     }
 }

@@ -76,7 +76,6 @@ public static class RescueLevelLook
         view.CharacterType = side;
         var box = root.AddComponent<BoxCollider>();
         box.Size = size;
-        box.Material = PhysicsMaterial.Bouncy;
         view.BoxCollider2d = box;
 
         var main = new SceneObject("Block", root.Transform);
