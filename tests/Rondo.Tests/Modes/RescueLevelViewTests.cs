@@ -242,4 +242,46 @@ public sealed class RescueLevelViewTests : IDisposable
         Assert.Equal(42f, prison.DestructibleBlocksHero[0].Origin!.Health.Value);
         Assert.False(prison.DestructibleBlocksHero[0].HasDamageOverTimeEffect(DamageOverTimeType.None));
     }
+
+    [Fact]
+    public void Every_rescue_row_names_a_template_of_its_kind_with_a_block_for_each_entry_and_stages_grow_harder()
+    {
+        RescueLevelTemplates.Register();
+        LevelView.RegisterTemplates(_f.Host);
+        foreach (var row in _f.Levels.RescuePrisonLevels)
+        {
+            var prison = Assert.IsType<LevelViewPrison>(LevelView.Instantiate(row.LevelPrefab));
+            Assert.Equal(row.HeroBlocks.Count, prison.DestructibleBlocksHero.Count);
+            Assert.Equal(row.EnemyBlocks.Count, prison.DestructibleBlocksEnemy.Count);
+            Assert.All(row.HeroBlocks, b => Assert.Equal(CharacterType.Enemy, b.BlockType));
+            Assert.All(row.EnemyBlocks, b => Assert.Equal(CharacterType.Hero, b.BlockType));
+            Assert.All(row.HeroBlocks, b => Assert.True(b.Exp > 0, "a target worth no experience"));
+            Assert.Single(row.Waves);
+            Assert.All(row.Waves[0].EnemySetup, e => Assert.NotNull(_f.Levels.GetEnemy(e.EnemyId)));
+            SceneObject.Destroy(prison.SceneObject);
+        }
+
+        foreach (var row in _f.Levels.RescueSpikesLevels)
+        {
+            var spikes = Assert.IsType<LevelViewSpikes>(LevelView.Instantiate(row.LevelPrefab));
+            Assert.NotNull(spikes.DestructibleBlock);
+            Assert.NotNull(spikes.Rescuee);
+            Assert.NotNull(spikes.Spikes);
+            Assert.Equal(CharacterType.Enemy, row.BlockEconomy!.BlockType);
+            Assert.Single(row.Waves);
+            Assert.All(row.Waves[0].EnemySetup, e => Assert.NotNull(_f.Levels.GetEnemy(e.EnemyId)));
+            SceneObject.Destroy(spikes.SceneObject);
+        }
+
+        var prisonStages = _f.Levels.RescuePrisonLevels.Where(r => !r.IsCampaignLevel).ToList();
+        var spikesStages = _f.Levels.RescueSpikesLevels.Where(r => !r.IsCampaignLevel).ToList();
+        Assert.Equal(10, prisonStages.Count);
+        Assert.Equal(10, spikesStages.Count);
+        for (int i = 1; i < 10; i++)
+        {
+            Assert.True(prisonStages[i].HeroBlocks.Sum(b => b.Health) > prisonStages[i - 1].HeroBlocks.Sum(b => b.Health));
+            Assert.True(spikesStages[i].BlockEconomy!.Health > spikesStages[i - 1].BlockEconomy!.Health);
+            Assert.True(spikesStages[i].SpikeDamage >= spikesStages[i - 1].SpikeDamage && spikesStages[i].Duration <= spikesStages[i - 1].Duration);
+        }
+    }
 }
