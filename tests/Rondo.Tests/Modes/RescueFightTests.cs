@@ -229,6 +229,29 @@ public sealed class RescueFightTests
         Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescueSpikesFight, 300));
     }
 
+    [Fact]
+    public void A_lost_campaign_level_of_rescue_type_pays_the_share_of_the_wall_the_heroes_broke()
+    {
+        using var game = Boot(completed: 8);
+        game.StartLevel();
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescueSpikesFight, 300));
+        Time.TimeScale = 0f;
+        game.Step();
+        var vars = Get.LevelViewVars;
+        vars.IsMaxExpMilestone.Value = true;
+        var wall = Spikes.DestructibleBlock!;
+        wall.ApplyDamage(wall.Origin!.Health.Value - wall.Origin.BaseHealth * 0.25f, false, false);
+        Assert.Equal(0.25f, Spikes.GetEnemyBlockRemainingHealthPercent(), 4);
+        Spikes.Rescuee!.ApplyDamage(RescueeViewOrigin.StartHealth, true, false);
+        game.Step();
+        Assert.Equal(SubStageName.LevelFail, LevelGame.SubStage);
+        int soft = LevelEndRewards(vars);
+        Assert.Equal(GameplayUtils.RoundToInt(0.75f * soft), vars.CurrentSoftReward.Value);
+    }
+
+    private static int LevelEndRewards(LevelViewVars vars) => LevelRewards.SoftOf(vars.LevelEconomy!.RewardArray)!.Value;
+
     [Theory]
     [InlineData(LevelType.RescuePrison, SubStageName.RescuePrisonFight, true)]
     [InlineData(LevelType.RescueSpikes, SubStageName.RescueSpikesFight, false)]
