@@ -121,6 +121,25 @@ public sealed class RescueFightTests
     }
 
     [Fact]
+    public void A_prison_fight_shown_at_a_changed_field_scale_rescales_and_comes_back_to_stay()
+    {
+        using var game = Boot();
+        Fight(game, LevelType.RescuePrison);
+        var vars = Get.LevelViewVars;
+        vars.CurrentScaleTier = 0.5f;
+        ReachMilestone();
+        game.Step();
+        Time.TimeScale = 1f;
+        var seen = new List<SubStageName>();
+        vars.CurrentSubStage.AddListener(s => seen.Add(s), false);
+        Assert.True(game.PlayUntil(() => seen.Contains(SubStageName.ScaleChange) && LevelGame.SubStage == SubStageName.RescuePrisonFight, 600), string.Join(",", seen));
+        game.Step(30);
+        Assert.Equal(SubStageName.RescuePrisonFight, LevelGame.SubStage);
+        Assert.Equal(1, seen.Count(s => s == SubStageName.ScaleChange));
+        Assert.NotEqual(0.5f, vars.CurrentScaleTier);
+    }
+
+    [Fact]
     public void The_fallen_heroes_lose_no_prison_but_a_field_with_nobody_left_does()
     {
         using var game = Boot();

@@ -83,6 +83,17 @@ public sealed class RescueLevelViewTests : IDisposable
     }
 
     [Fact]
+    public void A_block_without_starting_health_is_broken_from_the_start_and_measures_nothing()
+    {
+        var spikes = Assert.IsType<LevelViewSpikes>(Root("Level_Spikes"));
+        spikes.DestructibleBlock!.SetOrigin(new DestructibleBlockViewOrigin(0f, 10f));
+        spikes.DestructibleBlock.ApplyDamage(5f, true, false);
+        Assert.Empty(_hits);
+        Assert.True(spikes.DestructibleBlock.IsBroken);
+        Assert.Equal(0f, spikes.GetEnemyBlockRemainingHealthPercent());
+    }
+
+    [Fact]
     public void Weapons_break_only_the_blocks_of_the_other_side()
     {
         var hero = _f.HeroBall(BattleFixture.Economy(WeaponType.Sword, damage: 12f), new Vector2(-3, 0));
