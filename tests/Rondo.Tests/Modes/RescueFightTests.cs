@@ -162,6 +162,7 @@ public sealed class RescueFightTests
         game.Step();
         Assert.Equal(SubStageName.LevelFail, LevelGame.SubStage);
         Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelLosePopup), 120));
+        Assert.Equal("Their blocks held (100% left).", game.Popups.GetPopupByType<LevelLosePopup>(PopupType.LevelLosePopup)!.HintText);
     }
 
     [Fact]

@@ -91,6 +91,9 @@ public sealed class RescueLevelEndToEndTests
         Assert.False(spikes.Rescuee.SceneObject.ActiveSelf);
         Assert.False(spikes.MovingSpikes.IsMoving);
         Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelLosePopup), 240));
+        var lose = game.Popups.GetPopupByType<LevelLosePopup>(PopupType.LevelLosePopup)!;
+        Assert.Equal(LevelLosePopup.HintFor(LevelType.RescueSpikes, spikes.GetEnemyBlockRemainingHealthPercent()), lose.HintText);
+        Assert.StartsWith("The spikes caught the king", lose.HintText);
         game.Click("ContinueButton");
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && game.Popups.IsPopupShowed(PopupType.DungeonScreen), 900), "The game did not come back to the rescue screen.");
         var line = ModesViewVars.Current.DungeonOrigins.Value.Single(l => l.LevelType == LevelType.RescueSpikes);
