@@ -147,9 +147,14 @@ public sealed class GameplayStage : AbstractStageBase
                 set.Add(new RescueSpikesFightSubStage());
                 break;
             default:
-                // No level of another type is ever started here; it gets only the common sub-stages, and its start
-                // (a level load it does not have) is reported by the controller.
-                Log.Warning($"Levels of type {type} have no sub-stages of their own.");
+                // No level of another type should come here; one that does (bad data) is played as a campaign level
+                // rather than left without a load sub-stage to start from.
+                Log.Warning($"Levels of type {type} have no sub-stages of their own; the campaign's are used.");
+                set.Add(new LevelLoadSubStage());
+                set.Add(new ScaleChangeSubStage());
+                set.Add(new FightSubStage());
+                set.Add(new LastChanceSubStage());
+                set.Add(new SwipeTutorAnimationSubStage());
                 break;
         }
 
