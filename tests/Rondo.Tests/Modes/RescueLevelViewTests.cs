@@ -112,6 +112,26 @@ public sealed class RescueLevelViewTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_arrow_breaks_into_an_enemy_block_and_passes_its_own_sides()
+    {
+        var shooter = _f.HeroBall(BattleFixture.Economy(WeaponType.Bow, damage: 8f, interval: 100f, baseValue: 1f), new Vector2(0, -40));
+        shooter.CurrentView!.StopMovement();
+        var own = Block(CharacterType.Hero, 50f, 10f, new Vector2(-3, 3));
+        var foe = Block(CharacterType.Enemy, 50f, 10f, new Vector2(3, 3));
+        var arrow = ViewGenerator.GetOrCreateItemView<ProjectileView>(BattlePaths.ProjectileArrow)!;
+        arrow.Transform.Position = new Vector3(0f, 2f, 0f);
+        arrow.Launch(shooter.CurrentView.Weapon!, Vector2.UnitX);
+
+        arrow.HandleTriggerEnter(own.BoxCollider2d!);
+        Assert.True(arrow.IsActive);
+        arrow.HandleTriggerEnter(foe.BoxCollider2d!);
+        Assert.Equal(42f, foe.Origin!.Health.Value);
+        Assert.Equal(50f, own.Origin!.Health.Value);
+        Assert.False(arrow.IsActive);
+        Assert.Equal(8f, shooter.Weapon.WeaponOrigin.DamageDealt.Value);
+    }
+
+    [Fact]
     public void The_spikes_rest_after_a_hit_and_hurt_a_ball_still_held_against_them_when_the_rest_ends()
     {
         var spikes = RescueLevelLook.BuildSpikes(_root.Transform, new Vector2(0, 0), new Vector2(0, -3), new Vector2(3f, 0.5f), true, new Vector2(0, -1));
