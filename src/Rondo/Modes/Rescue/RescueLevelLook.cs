@@ -228,6 +228,18 @@ public static class RescueLevelLook
         rod.SortingOrder = BattleOrder.Floor + 6;
         moving.FillRenderer = rod;
 
+        // The rod's mount behind the start, so the rod hangs from the wall the spikes come out of.
+        var backward = direction == Vector2.Zero ? new Vector2(-1f, 0f) : -Vector2.Normalize(direction);
+        var mount = new SceneObject("Mount", root.Transform).AddComponent<ShapeRenderer>();
+        mount.Kind = ShapeKind.RoundedRectangle;
+        mount.CornerRadius = 0.06f;
+        mount.Size = isVertical ? new Vector2(size.X * 0.4f, 0.6f) : new Vector2(0.6f, size.Y * 0.4f);
+        mount.Color = Color.Hex("#55596A");
+        mount.OutlineWidth = 0.04f;
+        mount.OutlineColor = Color.Hex("#3C3F4C");
+        mount.SortingOrder = BattleOrder.Floor + 7;
+        mount.Transform.LocalPosition = new Vector3(start + backward * 0.3f, 0f);
+
         var holder = new SceneObject("Spikes", root.Transform);
         holder.Transform.LocalPosition = new Vector3(start, 0f);
         moving.SpikesHolder = holder.Transform;
