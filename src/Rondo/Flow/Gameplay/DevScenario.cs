@@ -15,7 +15,7 @@ namespace Rondo.Flow;
 /// </summary>
 public sealed class DevScenario : Component
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2", "rescue", "prison", "spikes" };
+    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2", "rescue", "prison", "spikes" }.Concat(SimulationDevScenario.Names).ToArray();
 
     private string _scene = "choice";
     private bool _started;
@@ -51,6 +51,12 @@ public sealed class DevScenario : Component
     public static void Install(EngineHost host, string scene)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (SimulationDevScenario.Names.Contains(scene))
+        {
+            SimulationDevScenario.Install(host, scene);
+            return;
+        }
+
         host.Scenes.AfterFirstSceneLoad += () =>
         {
             var o = new SceneObject("DevScenario");

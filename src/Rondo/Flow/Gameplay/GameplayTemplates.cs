@@ -27,5 +27,6 @@ public static class GameplayTemplates
         BattleArena.RegisterTemplates(host);
         RescueLevelTemplates.Register();
         LevelView.RegisterTemplates(host);
+        LevelViewSimulation.RegisterTemplate(host);
     }
 }
