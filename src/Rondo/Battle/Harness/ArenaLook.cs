@@ -16,6 +16,8 @@ internal static class ArenaLook
         ["castle"] = new(Color.Hex("#1A1C2C"), Color.Hex("#B9B3A5"), Color.Hex("#ADA797"), Color.Hex("#958F80"), Color.Hex("#4C4A57"), Color.Hex("#77748A")),
         ["volcano"] = new(Color.Hex("#220F0C"), Color.Hex("#6B3A2C"), Color.Hex("#613427"), Color.Hex("#4F2A20"), Color.Hex("#2B1713"), Color.Hex("#FF6B2C")),
         ["arena"] = new(Color.Hex("#1B1E2E"), Color.Hex("#E2C48E"), Color.Hex("#D8B982"), Color.Hex("#C4A56E"), Color.Hex("#5B3F6B"), Color.Hex("#8C62A3")),
+        ["prison"] = new(Color.Hex("#17161F"), Color.Hex("#8C8A93"), Color.Hex("#817F89"), Color.Hex("#6E6C77"), Color.Hex("#3A3742"), Color.Hex("#5E5A6B")),
+        ["spikes"] = new(Color.Hex("#1D1420"), Color.Hex("#9C7FA3"), Color.Hex("#927598"), Color.Hex("#7B6182"), Color.Hex("#3F2A45"), Color.Hex("#6D4C77")),
         ["sandbox"] = new(Color.Hex("#172033"), Color.Hex("#8AA4C8"), Color.Hex("#7F9AC0"), Color.Hex("#6C87AE"), Color.Hex("#334766"), Color.Hex("#5676A3")),
     };
 

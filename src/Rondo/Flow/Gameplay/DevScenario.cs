@@ -11,10 +11,11 @@ namespace Rondo.Flow;
 /// "choice" (the first power-up offer), "fight" (a fight with drops flying), "lastchance" (every hero struck down),
 /// "win" and "lose" (the debug jumps to the outcome popups; the loss in the second wave, so that the first wave's share is paid); "play" plays on without stopping; "wave2" holds the
 /// level still once its first wave is saved (it logs "Developer scene: held at wave 2" when the save is on disk).
+/// "rescue" opens the rescue screen instead; "prison" and "spikes" start the first stage of that rescue line and play on.
 /// </summary>
 public sealed class DevScenario : Component
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2" }.Concat(SimulationDevScenario.Names).ToArray();
+    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2", "rescue", "prison", "spikes" }.Concat(SimulationDevScenario.Names).ToArray();
 
     private string _scene = "choice";
     private bool _started;
@@ -103,6 +104,7 @@ public sealed class DevScenario : Component
                 "lastchance" => Opened(popups, PopupType.LastChancePopup),
                 "win" => Opened(popups, PopupType.LevelWinPopup),
                 "lose" => Opened(popups, PopupType.LevelLosePopup),
+                "rescue" => Opened(popups, PopupType.DungeonScreen),
                 _ => false,
             });
             return;
@@ -117,6 +119,21 @@ public sealed class DevScenario : Component
                 {
                     // The walk-through plays as a player who has swiped before: the one-time swipe hint would hold it.
                     Get.Progress.KeyValueData[SkillsManager.BallSwipeTutorAnimKey] = "1";
+                }
+
+                if (_scene == "rescue")
+                {
+                    ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.Dungeon));
+                    _done = true;
+                    return;
+                }
+
+                var line = _scene switch { "prison" => LevelType.RescuePrison, "spikes" => LevelType.RescueSpikes, _ => LevelType.Default };
+                if (line != LevelType.Default)
+                {
+                    var stage = Get.ViewVars.DungeonOrigins.Value.Find(d => d.LevelType == line)?.Stages.FirstOrDefault();
+                    ViewEventBus.Publish(new Modes.EventRequestLoadDungeon(stage));
+                    return;
                 }
 
                 ViewEventBus.Publish(new EventRequestLoadLevel(Get.ViewVars.NextLevelToPlay));
@@ -159,7 +176,7 @@ public sealed class DevScenario : Component
         }
 
         var vars = Get.LevelViewVars;
-        if (vars.CurrentSubStage.Value != SubStageName.Fight || vars.HeroesOnLevel.Count == 0)
+        if (!EnumUtils.IsFightSubStage(vars.CurrentSubStage.Value) || vars.HeroesOnLevel.Count == 0)
         {
             return;
         }

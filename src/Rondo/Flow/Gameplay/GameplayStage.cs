@@ -137,10 +137,19 @@ public sealed class GameplayStage : AbstractStageBase
                 set.Add(new LastChanceSubStage());
                 set.Add(new SwipeTutorAnimationSubStage());
                 break;
+            case LevelType.RescuePrison:
+                set.Add(new RescuePrisonLevelLoadSubStage());
+                set.Add(new RescuePrisonFightSubStage());
+                set.Add(new ScaleChangeSubStage());
+                break;
+            case LevelType.RescueSpikes:
+                set.Add(new RescueSpikesLevelLoadSubStage());
+                set.Add(new RescueSpikesFightSubStage());
+                break;
             default:
-                // The rescue lines bring their own load and fight sub-stages with the side modes; until then their
-                // levels are played as campaign levels so that no level is left without a way through.
-                Log.Warning($"Levels of type {type} have no sub-stages of their own yet; the campaign's are used.");
+                // No level of another type should come here; one that does (bad data) is played as a campaign level
+                // rather than left without a load sub-stage to start from.
+                Log.Warning($"Levels of type {type} have no sub-stages of their own; the campaign's are used.");
                 set.Add(new LevelLoadSubStage());
                 set.Add(new ScaleChangeSubStage());
                 set.Add(new FightSubStage());

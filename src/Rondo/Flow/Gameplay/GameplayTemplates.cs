@@ -25,6 +25,7 @@ public static class GameplayTemplates
         templates.Register(HeroHudWidget.PrefabPath, HeroHudWidget.Build);
         templates.Register(LastChanceHeroWidget.PrefabPath, LastChanceHeroWidget.Build);
         BattleArena.RegisterTemplates(host);
+        RescueLevelTemplates.Register();
         LevelView.RegisterTemplates(host);
         LevelViewSimulation.RegisterTemplate(host);
     }

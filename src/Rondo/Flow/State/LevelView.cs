@@ -19,6 +19,9 @@ public class LevelView : Component, IBattleField
 
     private static readonly IReadOnlyList<IDamageReceiver> NoReceivers = Array.Empty<IDamageReceiver>();
 
+    /// <summary>Level roots of their own kind, by the template's "Root" name; each adds its root to a built field.</summary>
+    private static readonly Dictionary<string, Func<SceneObject, string, LevelView>> Roots = new(StringComparer.Ordinal);
+
     public Vector2 CameraPosition { get; set; }
 
     public SpawnBounds? FieldBounds { get; set; }
@@ -39,8 +42,20 @@ public class LevelView : Component, IBattleField
         foreach (var path in host.Resources.List(BattleArena.LevelDataFolder))
         {
             string name = path[(path.LastIndexOf('/') + 1)..];
-            host.Templates.Register(TemplateFolder + name, () => Build(name));
+            string resource = path;
+            host.Templates.Register(TemplateFolder + name, () => Build(name, resource));
         }
+    }
+
+    /// <summary>
+    /// A level root of its own kind for templates whose "Root" is <paramref name="rootName"/>: <paramref name="addRoot"/>
+    /// adds it to the built field (given the template's resource path, to read what else the template holds).
+    /// </summary>
+    public static void RegisterRoot(string rootName, Func<SceneObject, string, LevelView> addRoot)
+    {
+        ArgumentNullException.ThrowIfNull(rootName);
+        ArgumentNullException.ThrowIfNull(addRoot);
+        Roots[rootName] = addRoot;
     }
 
     /// <summary>
@@ -148,12 +163,12 @@ public class LevelView : Component, IBattleField
         }
     }
 
-    private static SceneObject Build(string name)
+    private static SceneObject Build(string name, string resource)
     {
         var arena = BattleArena.Instantiate(name);
         var root = arena != null ? arena.SceneObject : new SceneObject(name);
         var data = arena?.Data ?? new LevelTemplateData();
-        var view = root.AddComponent<LevelView>();
+        var view = data.Root != null && Roots.TryGetValue(data.Root, out var addRoot) ? addRoot(root, resource) : root.AddComponent<LevelView>();
         view.Data = data;
         view.CameraPosition = data.CameraPosition.ToVector();
         view.FieldBounds = SpawnBounds.Create("FieldBounds", root.Transform, data.FieldBounds);

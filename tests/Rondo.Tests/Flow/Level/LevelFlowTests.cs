@@ -91,14 +91,14 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void The_campaigns_rescue_stage_is_fought_as_waves_until_its_own_rules_arrive()
+    public void The_campaigns_rescue_stage_is_fought_by_its_own_rules_and_counts_as_completed()
     {
         using var game = new FlowGame(p => p.CompletedLevels.AddRange(Enumerable.Range(1, 8))).BootToCampaign();
         Assert.Equal(LevelType.RescueSpikes, Get.ViewVars.NextLevelToPlay!.LevelType);
         game.StartLevel();
         Assert.Equal("9. King's Nightmare", Get.LevelViewVars.LevelName.Value);
         game.PickFirstCard();
-        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.Fight, 300));
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescueSpikesFight, 300));
         Assert.NotEmpty(Get.LevelViewVars.EnemiesOnLevel);
         ViewEventBus.Publish(new EventCheatCompleteLevel());
         Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelWinPopup), 120));

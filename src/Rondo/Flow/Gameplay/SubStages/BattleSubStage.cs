@@ -26,11 +26,8 @@ public abstract class BattleSubStage : AbstractStageBase
 
     protected static LevelViewVars Vars => Get.LevelViewVars;
 
-    /// <summary>
-    /// The fight sub-stage of the running level. The rescue lines' own fights arrive with the side modes; until then
-    /// their levels are fought as campaign waves, so every level type fights in <see cref="SubStageName.Fight"/>.
-    /// </summary>
-    protected static SubStageName FightStage => SubStageName.Fight;
+    /// <summary>The fight sub-stage of the running level's type (the rescue lines have their own).</summary>
+    protected static SubStageName FightStage => EnumUtils.GetFightStage(Vars.LevelEconomy?.LevelType ?? LevelType.Default);
 
     public override void DeInitialize()
     {

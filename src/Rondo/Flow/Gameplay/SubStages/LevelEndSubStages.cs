@@ -63,6 +63,11 @@ public sealed class LevelCompleteSubStage : BattleSubStage
         }
 
         AudioHandler.PlaySound(AudioConstants.Victory);
+        if (vars.LevelView is LevelViewSpikes spikes)
+        {
+            spikes.MovingSpikes?.SetSpikesMoving(false);
+        }
+
         vars.CurrentSoftReward.Value = vars.LevelSoftReward;
         vars.CurrentHeroExpReward.Value = vars.LevelHeroExpReward;
         float bonus = vars.TalentsBonusManager?.GetBonusSCMultiplier() ?? 1f;
@@ -233,6 +238,9 @@ public sealed class LevelFailSubStage : BattleSubStage
                 }
 
                 return baseHealth > 0f ? health / baseHealth : 0f;
+            case LevelType.RescueSpikes:
+            case LevelType.RescuePrison:
+                return vars.LevelView is IRescueLevelView rescue ? rescue.GetEnemyBlockRemainingHealthPercent() : 1f;
             default:
                 return 1f;
         }

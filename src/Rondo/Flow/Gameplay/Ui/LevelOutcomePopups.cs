@@ -182,12 +182,15 @@ public sealed class LevelLosePopup : AbstractPopupBase
     private Button? _continueButton;
     private Text? _rewardsTitle;
     private Text? _noRewards;
+    private Text? _hint;
 
     public event Action<bool>? ContinueClicked;
 
     public event Action<FeatureContentType>? RedirectClicked;
 
     public override PopupType Type => PopupType.LevelLosePopup;
+
+    public string HintText => _hint?.Value ?? string.Empty;
 
     public IReadOnlyList<LevelLoseRedirectPanel> RedirectPanels => _redirectPanels;
 
@@ -202,7 +205,7 @@ public sealed class LevelLosePopup : AbstractPopupBase
         var skull = UIFactory.CreateSprite("Skull", c, GameplaySprites.Skull, UiPalette.Coral);
         skull.RaycastTarget = false;
         skull.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 120));
-        LevelPopupParts.Caption("Hint", c, "Your heroes fell in battle.", 38, UiPalette.MutedText, -150, 100);
+        popup._hint = LevelPopupParts.Caption("Hint", c, DefaultHint, 38, UiPalette.MutedText, -150, 100);
         popup._rewardsTitle = LevelPopupParts.Caption("RewardsTitle", c, "You still earned", 40, UiPalette.MutedText, -250, 50);
         popup._noRewards = LevelPopupParts.Caption("NoRewards", c, "No rewards this time", 44, UiPalette.MutedText, -400, 80);
         LevelPopupParts.Caption("StrongerTitle", c, "Make your heroes stronger", 40, UiPalette.MutedText, -585, 50);
@@ -232,6 +235,20 @@ public sealed class LevelLosePopup : AbstractPopupBase
         return popup.SceneObject;
     }
 
+    private const string DefaultHint = "Your heroes fell in battle.";
+
+    /// <summary>Why the level was lost: a rescue level is lost by its ball or its blocks, with how much of the heroes' targets still stood.</summary>
+    public static string HintFor(LevelType type, float remaining)
+    {
+        int percent = GameplayUtils.RoundToInt(Math.Clamp(remaining, 0f, 1f) * 100f);
+        return type switch
+        {
+            LevelType.RescueSpikes => string.Format(CultureInfo.CurrentCulture, "The spikes caught the king (wall: {0}% left).", percent),
+            LevelType.RescuePrison => string.Format(CultureInfo.CurrentCulture, "Their blocks held ({0}% left).", percent),
+            _ => DefaultHint,
+        };
+    }
+
     public override void HandleCloseButton()
     {
         base.HandleCloseButton();
@@ -243,6 +260,11 @@ public sealed class LevelLosePopup : AbstractPopupBase
         base.OnShow(args);
         _unlocks ??= Get.Service<ContentUnlockService>();
         var vars = Get.LevelViewVars;
+        if (_hint != null)
+        {
+            var type = vars.LevelEconomy?.LevelType ?? LevelType.Default;
+            _hint.Value = HintFor(type, vars.LevelView is IRescueLevelView rescue ? rescue.GetEnemyBlockRemainingHealthPercent() : 1f);
+        }
         _levelRewardsView?.Initialize(vars.CurrentRewards.ToArray());
         bool anyReward = _levelRewardsView?.Items.Count > 0;
         _rewardsTitle?.SceneObject.SetActive(anyReward);
