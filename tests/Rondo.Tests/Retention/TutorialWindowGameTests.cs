@@ -187,6 +187,7 @@ public sealed class TutorialWindowGameTests
         using var token = new Subscription<EventTutorialModuleCompleted>(e => completed.Add(e.ModuleId ?? string.Empty));
         panel.CompleteTutorialModuleButton!.Press();
         Assert.Equal(new[] { "Other" }, completed);
+        Assert.Equal("Other (done)", panel.TutorialModuleDropdown.Options[other].Text);
         Assert.False(System.TryStartModule("Other"));
         Assert.NotNull(game.StepUntilSaved(p => p.CompletedTutorModules.Contains("Other") && p.CompletedTutorModules.Contains("Slow")));
     }

@@ -47,6 +47,13 @@ public sealed partial class CheatPopup
             cheats.IsStartTutorialPassed ? "passed" : "not passed", cheats.IsTutorialSkipped ? ", skipping" : string.Empty);
     }
 
+    /// <summary>A module's line in the list: its id, marked when it is completed.</summary>
+    public static string ModuleLabel(ITutorialCheats cheats, string moduleId)
+    {
+        ArgumentNullException.ThrowIfNull(cheats);
+        return cheats.IsTutorialModuleCompleted(moduleId) ? moduleId + " (done)" : moduleId;
+    }
+
     private void MapTutorialButtons()
     {
         MapButton(TutorialSkippingButton, () => OnTutorial(c => c.ToggleTutorialSkipping(!c.IsTutorialSkipped)));
@@ -68,6 +75,15 @@ public sealed partial class CheatPopup
         if (TutorialCheats is { } cheats)
         {
             action(cheats);
+            if (TutorialModuleDropdown != null)
+            {
+                for (int i = 0; i < _tutorialModules.Count && i < TutorialModuleDropdown.Options.Count; i++)
+                {
+                    TutorialModuleDropdown.Options[i] = new DropdownOption(ModuleLabel(cheats, _tutorialModules[i]));
+                }
+
+                TutorialModuleDropdown.RefreshShownValue();
+            }
         }
 
         RefreshTutorialStatus();
@@ -81,7 +97,7 @@ public sealed partial class CheatPopup
             _tutorialModules.Clear();
             _tutorialModules.AddRange(cheats.ModuleIds);
             TutorialModuleDropdown.ClearOptions();
-            TutorialModuleDropdown.AddOptions(_tutorialModules.Select(id => new DropdownOption(id)).ToList());
+            TutorialModuleDropdown.AddOptions(_tutorialModules.Select(id => new DropdownOption(ModuleLabel(cheats, id))).ToList());
             TutorialModuleDropdown.SetValueWithoutNotify(0);
         }
 
