@@ -192,6 +192,26 @@ public sealed class TutorialWindowGameTests
         Assert.NotNull(game.StepUntilSaved(p => p.CompletedTutorModules.Contains("Other") && p.CompletedTutorModules.Contains("Slow")));
     }
 
+    [Fact]
+    public void Every_glow_a_built_in_module_asks_for_is_well_formed()
+    {
+        using var game = new FlowGame();
+        game.Boot();
+        var problems = new List<string>();
+        foreach (var module in TutorialSystem.LoadModuleData())
+        {
+            foreach (var action in module.ModuleSteps.SelectMany(s => s.Actions).OfType<TutorialActionData_ShowPopup>())
+            {
+                if (action.PopupType == PopupType.TutorialGlowWindow && !TutorialGlowArgs.IsWellFormed(action.Args, out var error))
+                {
+                    problems.Add(module.Id + ": " + error);
+                }
+            }
+        }
+
+        Assert.Empty(problems);
+    }
+
     [Theory]
     [InlineData("Element=HeroCard; Arg=Sword; Message=Pick this one; Pointer=false; Flip=true", true, "")]
     [InlineData("World=1.5,-2; Size=300x200", true, "")]
@@ -210,6 +230,7 @@ public sealed class TutorialWindowGameTests
         host.Elements[(TutorialElementType.HeroCard, "Sword")] = card;
         var data = TutorialGlowArgs.Parse(args, host, out var reason);
         Assert.Equal(valid, data != null);
+        Assert.Equal(valid || error == "not found", TutorialGlowArgs.IsWellFormed(args, out _));
         Assert.Contains(error, reason, StringComparison.Ordinal);
         if (args.StartsWith("Element", StringComparison.Ordinal) && data != null)
         {

@@ -233,10 +233,18 @@ public sealed class TutorialGlowWindow : AbstractPopupBase
 /// </summary>
 public static class TutorialGlowArgs
 {
-    /// <summary>The glow data for <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
+    /// <summary>Whether <paramref name="args"/> reads as a glow argument (its control is not looked for); a module check uses it.</summary>
+    public static bool IsWellFormed(string? args, out string error) => Read(args, null, out error) != null;
+
+    /// <summary>The glow data for <paramref name="args"/>, its control found through <paramref name="host"/>, or null with the reason in <paramref name="error"/>.</summary>
     public static TutorialGlowWindowData? Parse(string? args, ITutorialHost host, out string error)
     {
         ArgumentNullException.ThrowIfNull(host);
+        return Read(args, host, out error);
+    }
+
+    private static TutorialGlowWindowData? Read(string? args, ITutorialHost? host, out string error)
+    {
         error = string.Empty;
         var data = new TutorialGlowWindowData { PointerData = new TutorialPointerData { HasPointer = true } };
         TutorialElementType? type = null;
@@ -283,6 +291,11 @@ public static class TutorialGlowArgs
 
         if (type is { } elementType)
         {
+            if (host == null)
+            {
+                return data;
+            }
+
             data.PointerData.TutorElement = TutorialElementLookup.Find(host, popup, elementType, arg);
             if (data.PointerData.TutorElement == null)
             {
