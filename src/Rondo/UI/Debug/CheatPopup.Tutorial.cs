@@ -54,6 +54,14 @@ public sealed partial class CheatPopup
         return cheats.IsTutorialModuleCompleted(moduleId) ? moduleId + " (done)" : moduleId;
     }
 
+    private static Button Third(RectTransform line, string name, string label, int index)
+    {
+        var button = UIFactory.CreateButton(name, line, label, index == 2 ? UiPalette.PanelEdge : UiPalette.Lavender,
+            index == 2 ? UiPalette.Text : UiPalette.DarkText, fontSize: 32);
+        button.RectTransform.SetPlacement(new Vector2(index / 3f, 0), new Vector2((index + 1) / 3f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-16, 0));
+        return button;
+    }
+
     private void MapTutorialButtons()
     {
         MapButton(TutorialSkippingButton, () => OnTutorial(c => c.ToggleTutorialSkipping(!c.IsTutorialSkipped)));
@@ -124,13 +132,13 @@ public sealed partial class CheatPopup
         var text = UIFactory.CreateText("Status", status, "Tutorial", 34, UiPalette.Text, Alignment.MiddleLeft);
         text.RaycastTarget = false;
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        text.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(-16, 0));
+        text.RectTransform.Stretch(8, 8, 0, 0);
         popup.TutorialStatusText = text;
-        popup.TutorialSkippingButton = Half(status, "TutorialSkipping", "Skip modules", UiPalette.PanelEdge, left: false);
 
         var step = Line(content, "TutorialStep");
-        popup.SkipTutorialStepButton = Half(step, "SkipTutorialStep", "Skip step", UiPalette.Lavender, left: true);
-        popup.AutoCompleteTutorialButton = Half(step, "AutoCompleteTutorial", "Finish module", UiPalette.Lavender, left: false);
+        popup.SkipTutorialStepButton = Third(step, "SkipTutorialStep", "Skip step", 0);
+        popup.AutoCompleteTutorialButton = Third(step, "AutoCompleteTutorial", "Finish module", 1);
+        popup.TutorialSkippingButton = Third(step, "TutorialSkipping", "Skip modules", 2);
 
         var module = Line(content, "TutorialModule");
         var dropdown = UIFactory.CreateDropdown("Module", module, UiPalette.Row, UiPalette.Text);
