@@ -38,9 +38,9 @@ public static class FlowScenes
         templates.Register(MetaLevelIconWidget.ResourcePath, MetaLevelIconWidget.Build);
         templates.Register(PrefabPath.META_BACKGROUND, MetaBackground.Build);
         GameplayTemplates.Register(host);
-        UiTemplates.RegisterPopup(templates, PopupType.TutorialAskClickWindow, Retention.TutorialAskClickWindow.BuildTemplate);
         UiTemplates.RegisterPopup(templates, PopupType.TutorialGlowWindow, Retention.TutorialGlowWindow.BuildTemplate);
         UiTemplates.RegisterPopup(templates, PopupType.TutorialInfoPopup, Retention.TutorialInfoPopup.BuildTemplate);
+        UiTemplates.RegisterPopup(templates, PopupType.TutorialAskClickWindow, Retention.TutorialAskClickWindow.BuildTemplate);
     }
 
     /// <summary>The start-up scene: the ticker that drives the services for the whole run, and the splash.</summary>
