@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.UI;
@@ -25,7 +23,7 @@ public sealed class TutorialGlowWindowData
 
 /// <summary>
 /// Glow window (popup 11): darkens the screen except a glowing hole around a control or a point of the game world,
-/// follows it at the end of every frame, and shows an optional pointer and speech bubble. It holds no input: a tap
+/// follows it every frame, and shows an optional pointer and speech bubble. It holds no input: a tap
 /// or a swipe in the hole reaches the control or the field under it; taps on the dark part are swallowed. The
 /// tutorial hides it (the misc action, a stopped module); the back key closes it too.
 /// </summary>
@@ -34,10 +32,7 @@ public sealed class TutorialGlowWindow : AbstractPopupBase
     /// <summary>The margin around an element when no glow size is given.</summary>
     public const float ElementMargin = 60f;
 
-    private static readonly WaitForEndOfFrame EndOfFrame = new();
-
     private TutorialGlowWindowData? _data;
-    private Routine? _follow;
     private Tween? _pulse;
 
     public override PopupType Type => PopupType.TutorialGlowWindow;
@@ -76,8 +71,6 @@ public sealed class TutorialGlowWindow : AbstractPopupBase
         FollowPointer();
         TutorialWindowParts.ShowSpeech(SpeechPanelRoot, SpeechText, _data.MessageKey);
         PlaceSpeech();
-        CoroutineHelper.Stop(_follow);
-        _follow = CoroutineHelper.Coroutine(Follow());
         StartPulse();
     }
 
@@ -93,8 +86,6 @@ public sealed class TutorialGlowWindow : AbstractPopupBase
     protected override void OnHide()
     {
         base.OnHide();
-        CoroutineHelper.Stop(_follow);
-        _follow = null;
         _pulse?.Kill();
         _pulse = null;
         _data = null;
@@ -123,13 +114,22 @@ public sealed class TutorialGlowWindow : AbstractPopupBase
                 size = new Vector2(rect.Rect.Width + ElementMargin, rect.Rect.Height + ElementMargin);
             }
 
-            GlowRect.SizeDelta = size;
+            Resize(size);
             return true;
         }
 
-        GlowRect.SizeDelta = _data.GlowSize;
+        Resize(_data.GlowSize);
         GlowRect.Position = TutorialWindowParts.FromWorld(_data.WorldGlowPosition, GlowRect);
         return true;
+    }
+
+    /// <summary>Sizes the glow only on a real change: a resize lays out the cover and the rings again.</summary>
+    private void Resize(Vector2 size)
+    {
+        if (GlowRect != null && GlowRect.SizeDelta != size)
+        {
+            GlowRect.SizeDelta = size;
+        }
     }
 
     private void FollowPointer()
@@ -148,26 +148,27 @@ public sealed class TutorialGlowWindow : AbstractPopupBase
         }
     }
 
-    private IEnumerator Follow()
+    /// <summary>
+    /// Follows the control (or the camera's view of the point) once a frame, after everything has moved and before
+    /// the frame is drawn, so the glow never trails what it surrounds.
+    /// </summary>
+    protected override void LateUpdate()
     {
-        while (true)
+        base.LateUpdate();
+        if (_data == null || !IsShowed)
         {
-            yield return EndOfFrame;
-            if (_data == null)
-            {
-                yield break;
-            }
-
-            if (!Place())
-            {
-                Log.Error("[Tutorial] The glowed tutorial element is gone; the glow window hides.");
-                Hide();
-                yield break;
-            }
-
-            FollowPointer();
-            PlaceSpeech();
+            return;
         }
+
+        if (!Place())
+        {
+            Log.Error("[Tutorial] The glowed tutorial element is gone; the glow window hides.");
+            Hide();
+            return;
+        }
+
+        FollowPointer();
+        PlaceSpeech();
     }
 
     private void StartPulse()
