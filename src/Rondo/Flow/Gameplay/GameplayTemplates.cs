@@ -26,5 +26,6 @@ public static class GameplayTemplates
         templates.Register(LastChanceHeroWidget.PrefabPath, LastChanceHeroWidget.Build);
         BattleArena.RegisterTemplates(host);
         LevelView.RegisterTemplates(host);
+        LevelViewSimulation.RegisterTemplate(host);
     }
 }
