@@ -38,6 +38,8 @@ public static class FlowScenes
         templates.Register(MetaLevelIconWidget.ResourcePath, MetaLevelIconWidget.Build);
         templates.Register(PrefabPath.META_BACKGROUND, MetaBackground.Build);
         GameplayTemplates.Register(host);
+        UiTemplates.RegisterPopup(templates, PopupType.TutorialGlowWindow, Retention.TutorialGlowWindow.BuildTemplate);
+        UiTemplates.RegisterPopup(templates, PopupType.TutorialInfoPopup, Retention.TutorialInfoPopup.BuildTemplate);
         UiTemplates.RegisterPopup(templates, PopupType.TutorialAskClickWindow, Retention.TutorialAskClickWindow.BuildTemplate);
         TutorialMarks.Register(templates);
     }

@@ -134,29 +134,8 @@ public sealed class TutorialAction_AskClickInWindow(TutorialActionData_AskClickI
         _leaveToken = null;
     }
 
-    private TutorialElement? FindElement()
-    {
-        if (Data.PopupType != PopupType.None && Host.GetPopup(Data.PopupType) is { } popup)
-        {
-            var elements = popup.Root.GetComponentsInChildren<TutorialElement>(true);
-            if (elements.Count > 0)
-            {
-                foreach (var e in elements)
-                {
-                    if (e.ElementType == Data.TutorialElementType && e.IsRegistered
-                        && (string.IsNullOrWhiteSpace(Data.CollectionArgument) || e.CollectionArg == Data.CollectionArgument))
-                    {
-                        e.SceneObject.SetActive(true);
-                        return e;
-                    }
-                }
-
-                return null;
-            }
-        }
-
-        return Host.GetTutorialElement(Data.TutorialElementType, Data.CollectionArgument);
-    }
+    private TutorialElement? FindElement() =>
+        TutorialElementLookup.Find(Host, Data.PopupType, Data.TutorialElementType, Data.CollectionArgument);
 
     public override void CheatExecute()
     {

@@ -13,7 +13,7 @@ namespace Rondo.Retention;
 /// end of a level during a running module stop it and hand both back.
 /// </summary>
 [ServiceInfo(Priority = -200)]
-public sealed class TutorialSystem : Service, ITutorialHost, ITutorialGate
+public sealed partial class TutorialSystem : Service, ITutorialHost, ITutorialGate
 {
     /// <summary>The resource folder of the module files; a file's name is its module's id.</summary>
     public const string ModulesFolder = "Tutorials/Modules";
@@ -76,6 +76,7 @@ public sealed class TutorialSystem : Service, ITutorialHost, ITutorialGate
         SubscribeOnView<EventRegisterTutorialElement>(OnRegisterElement);
         SubscribeOnView<EventLevelStarted>(_ => _levelPlayed = true);
         SubscribeOnView<EventMetaMainSubStageShowed>(_ => OnMetaShowed());
+        SubscribeOnView<EventRequestShowPopup>(OnShowPopupRequested);
         if (_clock != null)
         {
             _clock.OnRealTimeSecond += Runner.CheckTriggers;
@@ -90,6 +91,7 @@ public sealed class TutorialSystem : Service, ITutorialHost, ITutorialGate
         runner.StepExecuted += (id, step) => Publish(new EventTutorialStepExecuted(id, step));
         runner.StepCompleted += (id, step, track) => ViewEventBus.Publish(new EventCompleteTutorialStep(id, step, track));
         runner.ActiveChanged += active => TutorialCommonVars.Current.IsTutorialActive.Value = active;
+        runner.ModuleCompleted += _ => OnChainEnded();
         runner.SaveRequested += () => _progress?.ForceSaveProgress();
         return runner;
     }

@@ -44,10 +44,10 @@ public interface ILevelCheats
 
 /// <summary>
 /// The debug panel: grants currencies, tokens, gear and level experience, adds a power-up to the running level,
-/// wins or fails it at once, logs the heroes' power and opens the log viewer. A developer tool: its template is
+/// wins or fails it at once, logs the heroes' power, opens the log viewer and drives the tutorial. A developer tool: its template is
 /// registered only when the game runs with the developer option, so nobody else can open it.
 /// </summary>
-public sealed class CheatPopup : AbstractPopupBase
+public sealed partial class CheatPopup : AbstractPopupBase
 {
     /// <summary>The blocker id that freezes the level while the panel is open.</summary>
     public const string MovementBlocker = "CheatPopup";
@@ -135,6 +135,7 @@ public sealed class CheatPopup : AbstractPopupBase
     {
         base.OnShow(args);
         FillDropdown();
+        FillTutorial();
         LevelCheats?.StopMovement(MovementBlocker);
     }
 
@@ -181,6 +182,7 @@ public sealed class CheatPopup : AbstractPopupBase
             LevelCheats?.FailLevel();
         });
         MapButton(PrintHeroesPowerButton, () => LevelCheats?.PrintHeroesPower());
+        MapTutorialButtons();
     }
 
     private static bool IsName<T>(string? text, out T value) where T : struct, Enum =>
@@ -224,7 +226,7 @@ public sealed class CheatPopup : AbstractPopupBase
     /// <summary>The panel's template: grant rows with their amount fields, the power-up row and the level tools.</summary>
     public static SceneObject BuildTemplate()
     {
-        var (popup, frame) = PopupTemplate.Build<CheatPopup>(PopupType.CheatPopup, new Vector2(960, 1260), "Debug panel");
+        var (popup, frame) = PopupTemplate.Build<CheatPopup>(PopupType.CheatPopup, new Vector2(960, 1260 + TutorialRowsHeight), "Debug panel");
         var content = frame.Content;
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 18;
@@ -255,6 +257,7 @@ public sealed class CheatPopup : AbstractPopupBase
 
         popup.ShowLogsButton = PopupTemplate.CreateWideButton("ShowLogs", content, "Show log", UiSprites.Log, UiPalette.Sky, UiPalette.DarkText, 110);
         popup.ShowLogsButton.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 110;
+        BuildTutorialRows(popup, content);
         return frame.Root;
     }
 
