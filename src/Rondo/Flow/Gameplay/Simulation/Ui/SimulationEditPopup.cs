@@ -213,7 +213,7 @@ public sealed class SimulationWeaponEditElement : AbstractBaseViewUI
 {
     public const string PrefabPath = "Prefabs/UI/SimulationWeaponEditElement";
     public const float CollapsedHeight = 210f;
-    public const float ExpandedHeight = 680f;
+    public const float ExpandedHeight = 720f;
 
     private readonly Action<bool> _onToggle;
     private SimulationAccordionElement? _accordionElement;
@@ -227,8 +227,9 @@ public sealed class SimulationWeaponEditElement : AbstractBaseViewUI
     private Button? _resetButton;
     private Button? _equipButton;
     private RectTransform? _header;
+    private RectTransform? _chevron;
 
-    public SimulationWeaponEditElement() => _onToggle = isOn => _activeElementBg?.SceneObject.SetActive(isOn);
+    public SimulationWeaponEditElement() => _onToggle = ShowExpanded;
 
     public SimulationWeaponEditOrigin? Origin { get; private set; }
 
@@ -279,11 +280,11 @@ public sealed class SimulationWeaponEditElement : AbstractBaseViewUI
         var disc = UIFactory.CreateImage("IconBack", h, UiPalette.Panel);
         disc.Shape = ImageShape.Ellipse;
         disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 150));
+        disc.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(150, 150));
         element._iconImage = UIFactory.CreateImage("Icon", h, Color.White);
         element._iconImage.PreserveAspect = true;
         element._iconImage.RaycastTarget = false;
-        element._iconImage.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(116, 116));
+        element._iconImage.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(116, 116));
         element._iconImage.RectTransform.LocalRotation = -40f;
         element._nameText = MetaLook.Label("Name", h, string.Empty, 52, Color.White, Alignment.MiddleLeft, shadow: true);
         element._nameText.RaycastTarget = false;
@@ -294,7 +295,8 @@ public sealed class SimulationWeaponEditElement : AbstractBaseViewUI
         element._descriptionText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(200, -94), new Vector2(-300, 100));
         var chevron = UIFactory.CreateSprite("Chevron", h, SimulationSprites.Marker, UiPalette.MutedText);
         chevron.RaycastTarget = false;
-        chevron.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(54, 54));
+        chevron.RectTransform.SetPlacement(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60, 0), new Vector2(54, 54));
+        element._chevron = chevron.RectTransform;
 
         // The body: the three values and the two buttons.
         var body = UIFactory.Create("Body", r);
@@ -302,9 +304,9 @@ public sealed class SimulationWeaponEditElement : AbstractBaseViewUI
         var divider = UIFactory.CreateImage("Divider", body, UiPalette.PanelEdge, 2);
         divider.RaycastTarget = false;
         divider.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-60, 4));
-        element._hpEdit = SimulationEditStatEntry.Build("HealthEntry", body, "Health", MetaSprites.Heart, UiPalette.Coral, -30);
-        element._sizeEdit = SimulationEditStatEntry.Build("SizeEntry", body, "Size", UiSprites.Info, UiPalette.Sky, -140);
-        element._speedEdit = SimulationEditStatEntry.Build("SpinEntry", body, "Spin", UiSprites.Restore, UiPalette.Lavender, -250);
+        element._hpEdit = SimulationEditStatEntry.Build("HealthEntry", body, "Health", MetaSprites.Heart, UiPalette.Coral, -24);
+        element._sizeEdit = SimulationEditStatEntry.Build("SizeEntry", body, "Size", SimulationSprites.Size, UiPalette.Sky, -130);
+        element._speedEdit = SimulationEditStatEntry.Build("SpinEntry", body, "Spin", UiSprites.Restore, UiPalette.Lavender, -236);
         element._resetButton = PopupTemplate.CreateWideButton("ResetButton", body, "Reset", UiSprites.Restore, UiPalette.Lavender, UiPalette.DarkText, 116);
         element._resetButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-210, 30), new Vector2(360, 116));
         element._equipButton = PopupTemplate.CreateWideButton("EquipButton", body, "Equip", UiSprites.Check, UiPalette.Amber, UiPalette.DarkText, 116);
@@ -393,7 +395,7 @@ public sealed class SimulationWeaponEditElement : AbstractBaseViewUI
         _resetButton?.OnClick.AddListener(OnReset);
         _equipButton?.OnClick.AddListener(OnEquip);
         _accordionElement?.Toggle?.OnValueChanged.AddListener(_onToggle);
-        _activeElementBg?.SceneObject.SetActive(IsExpanded);
+        ShowExpanded(IsExpanded);
     }
 
     protected override void OnDisable()
@@ -402,6 +404,15 @@ public sealed class SimulationWeaponEditElement : AbstractBaseViewUI
         _resetButton?.OnClick.RemoveListener(OnReset);
         _equipButton?.OnClick.RemoveListener(OnEquip);
         _accordionElement?.Toggle?.OnValueChanged.RemoveListener(_onToggle);
+    }
+
+    private void ShowExpanded(bool isOn)
+    {
+        _activeElementBg?.SceneObject.SetActive(isOn);
+        if (_chevron != null)
+        {
+            _chevron.LocalRotation = isOn ? 180f : 0f;
+        }
     }
 
     private void OnReset()
@@ -459,14 +470,14 @@ public sealed class SimulationEditStatEntry : Component
             new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(220, 0));
         entry._inputField = UIFactory.CreateInputField("Input", row, string.Empty, UiPalette.Track, UiPalette.Text, 44, ContentType.Standard);
         entry._inputField.CharacterLimit = 12;
-        entry._inputField.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(460, 0), new Vector2(300, 88));
+        entry._inputField.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(320, 0), new Vector2(280, 88));
         if (entry._inputField.TextComponent != null)
         {
             entry._inputField.TextComponent.Alignment = Alignment.MiddleCenter;
         }
 
         entry._minMaxValue = MetaLook.Label("Range", row, string.Empty, 34, UiPalette.MutedText, Alignment.MiddleLeft, bold: false);
-        entry._minMaxValue.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(640, 0), new Vector2(-640, 0));
+        entry._minMaxValue.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(630, 0), new Vector2(-630, 0));
         return entry;
     }
 

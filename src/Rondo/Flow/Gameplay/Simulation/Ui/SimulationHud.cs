@@ -105,7 +105,7 @@ public sealed class SimulationHud : AbstractPopupBase, ISimulationHud
         RectTransform.Of(hud._heroHud.SceneObject).SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(-48, 200));
 
         hud._startButton = SimulationStartButton.Build("SimulationStartButton", prep);
-        RectTransform.Of(hud._startButton.SceneObject).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(560, 140));
+        RectTransform.Of(hud._startButton.SceneObject).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(660, 140));
 
         hud._seleсtedHeroPoint = Marker("SelectedHeroPoint", prep, UiPalette.Teal);
         hud._seleсtedEnemyPoint = Marker("SelectedEnemyPoint", prep, UiPalette.Coral);
@@ -235,7 +235,6 @@ public sealed class SimulationHud : AbstractPopupBase, ISimulationHud
         var arrow = UIFactory.CreateSprite("Arrow", root, SimulationSprites.Marker, color);
         arrow.RaycastTarget = false;
         arrow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(72, 72));
-        arrow.SceneObject.AddComponent<Shadow>().Offset = new Vector2(0, -4);
         root.SceneObject.SetActive(false);
         return root;
     }
@@ -296,12 +295,12 @@ public sealed class SimulationHudCharacterView : Component
         var disc = UIFactory.CreateImage("IconBack", r, UiPalette.Row);
         disc.Shape = ImageShape.Ellipse;
         disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(114, 0), new Vector2(150, 150));
+        disc.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(114, 0), new Vector2(150, 150));
         view._iconBack = disc;
         view._icon = UIFactory.CreateImage("Icon", r, Color.White);
         view._icon.PreserveAspect = true;
         view._icon.RaycastTarget = false;
-        view._icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(114, 0), new Vector2(118, 118));
+        view._icon.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(114, 0), new Vector2(118, 118));
         view._icon.RectTransform.LocalRotation = -40f;
 
         view._name = MetaLook.Label("Name", r, string.Empty, 50, Color.White, Alignment.MiddleLeft, shadow: true);
@@ -484,10 +483,10 @@ public sealed class SimulationStartButton : Component
         start._adsContent = ads.SceneObject;
 
         var energy = UIFactory.Create("Energy", r).Stretch();
-        MetaLook.Label("Label", energy, "FIGHT!", 64, UiPalette.DarkText, Alignment.MiddleLeft).RectTransform.Stretch(60, 220, 0, 0);
+        MetaLook.Label("Label", energy, "FIGHT!", 64, UiPalette.DarkText).RectTransform.Stretch(30, 250, 0, 0);
         var pill = UIFactory.CreateImage("EnergyPill", energy, UiPalette.DarkText.WithAlpha(0.85f), 36);
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(200, 80));
+        pill.RectTransform.SetPlacement(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(200, 84));
         var bolt = UIFactory.CreateSprite("Bolt", pill.RectTransform, SimulationSprites.Energy, UiPalette.Amber);
         bolt.RaycastTarget = false;
         bolt.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(60, 60));

@@ -12,7 +12,7 @@ public static class SimulationSprites
     public const string Energy = "sandbox/energy";
     public const string Exit = "sandbox/exit";
     public const string Marker = "sandbox/marker";
-    public const string Swords = "sandbox/swords";
+    public const string Size = "sandbox/size";
 
     private static readonly Color Ink = Color.White;
 
@@ -53,12 +53,12 @@ public static class SimulationSprites
             Vector2[] arrow = { new(0f, -0.42f), new(0.4f, 0.06f), new(0.16f, 0.06f), new(0.16f, 0.42f), new(-0.16f, 0.42f), new(-0.16f, 0.06f), new(-0.4f, 0.06f) };
             p.Polygon(arrow, Ink);
         });
-        SpriteLibrary.Register(Swords, p =>
+        SpriteLibrary.Register(Size, p =>
         {
-            p.Line(new Vector2(-0.34f, -0.34f), new Vector2(0.3f, 0.3f), 0.1f, Ink);
-            p.Line(new Vector2(0.34f, -0.34f), new Vector2(-0.3f, 0.3f), 0.1f, Ink);
-            p.Line(new Vector2(-0.38f, -0.16f), new Vector2(-0.16f, -0.38f), 0.08f, Ink);
-            p.Line(new Vector2(0.38f, -0.16f), new Vector2(0.16f, -0.38f), 0.08f, Ink);
+            // A small ball inside a large one's outline.
+            p.Ring(Vector2.Zero, 0.4f, 0.08f, Ink);
+            p.Circle(new Vector2(-0.1f, -0.1f), 0.16f, Ink);
+            p.Line(new Vector2(0.02f, 0.02f), new Vector2(0.24f, 0.24f), 0.07f, Ink);
         });
     }
 }

@@ -180,6 +180,8 @@ public sealed class SimulationWinPopup : AbstractPopupBase, ISimulationWinPopup
     private void ShowIcons(IReadOnlyList<SimulationWeaponEditOrigin> won)
     {
         int shown = Math.Min(won.Count, _heroIcons.Count);
+        int rows = (shown + IconsPerRow - 1) / IconsPerRow;
+        float top = rows <= 1 ? -160f : -70f;
         for (int i = 0; i < _heroIcons.Count; i++)
         {
             var icon = _heroIcons[i];
@@ -200,7 +202,7 @@ public sealed class SimulationWinPopup : AbstractPopupBase, ISimulationWinPopup
             int row = i / IconsPerRow;
             int inRow = Math.Min(IconsPerRow, shown - row * IconsPerRow);
             float x = (i % IconsPerRow - (inRow - 1) * 0.5f) * IconStep;
-            RectTransform.Of(icon.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(x, -70 - row * 180), new Vector2(IconSize, IconSize));
+            RectTransform.Of(icon.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(x, top - row * 180), new Vector2(IconSize, IconSize));
         }
     }
 }
