@@ -14,7 +14,7 @@ namespace Rondo.Flow;
 /// </summary>
 public sealed class DevScenario : Component
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2" };
+    public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2" }.Concat(SimulationDevScenario.Names).ToArray();
 
     private string _scene = "choice";
     private bool _started;
@@ -50,6 +50,12 @@ public sealed class DevScenario : Component
     public static void Install(EngineHost host, string scene)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (SimulationDevScenario.Names.Contains(scene))
+        {
+            SimulationDevScenario.Install(host, scene);
+            return;
+        }
+
         host.Scenes.AfterFirstSceneLoad += () =>
         {
             var o = new SceneObject("DevScenario");

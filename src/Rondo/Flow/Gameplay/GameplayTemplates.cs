@@ -32,5 +32,6 @@ public static class GameplayTemplates
         templates.Register(SimulationWeaponEditElement.PrefabPath, SimulationWeaponEditElement.Build);
         BattleArena.RegisterTemplates(host);
         LevelView.RegisterTemplates(host);
+        LevelViewSimulation.RegisterTemplate(host);
     }
 }
