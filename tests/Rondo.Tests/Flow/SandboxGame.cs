@@ -88,7 +88,7 @@ internal static class SandboxGame
         Assert.True(game.StepUntil(() => game.SandboxSubStage() is SimulationSubStageName.SimulationFight, 60), "The fight did not start.");
     }
 
-    /// <summary>The continue of the winner popup: the stand-in's, or the real popup's close handling.</summary>
+    /// <summary>The continue of the winner popup: the stand-in's, or the real popup's ad button or close handling.</summary>
     public static void ContinueFromWinner(this FlowGame game, bool takeExtra)
     {
         var popup = game.Popups.GetPopupByType<ISimulationWinPopup>(PopupType.SimulationWinPopup);
@@ -99,7 +99,12 @@ internal static class SandboxGame
             return;
         }
 
-        Assert.False(takeExtra, "Only the stand-in winner popup can be asked for the extra from here.");
+        if (takeExtra)
+        {
+            game.Click("SimulationAdsButton");
+            return;
+        }
+
         ((AbstractPopupBase)popup).HandleCloseButton();
     }
 

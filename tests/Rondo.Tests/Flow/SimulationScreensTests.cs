@@ -353,6 +353,72 @@ public sealed class SimulationScreensTests
         Assert.Equal(template.Scale.Value.ToString("N1", CultureInfo.CurrentCulture), entry.Text);
     }
 
+    [Fact]
+    public void The_sandbox_is_played_by_its_buttons_from_the_menu_through_the_editor_a_fight_and_the_winner_back_to_the_menu()
+    {
+        using var game = SandboxGame.Create();
+        game.BootToCampaign().OpenSandbox();
+        var hud = game.Popups.GetPopupByType<SimulationHud>(PopupType.SimulationHud)!;
+        var prep = game.Preparation();
+        Assert.True(hud.IsPreparationShown);
+        Assert.True(hud.MarkerOf(CharacterType.Hero)!.SceneObject.ActiveSelf);
+        Assert.True(hud.MarkerOf(CharacterType.Enemy)!.SceneObject.ActiveSelf);
+        Assert.False(hud.HeroPanel!.RemoveButton!.Interactable);
+
+        game.Click("HeroAddButton");
+        game.Click("EnemyAddButton");
+        game.Step(3);
+        Assert.Equal((2, 2), (prep.Heroes.Count, prep.Enemies.Count));
+        Assert.True(hud.HeroPanel.TeamNameText!.SceneObject.ActiveSelf);
+        Assert.True(hud.HeroPanel.RemoveButton.Interactable);
+
+        // The editor opens on the selected enemy's weapon; equipping it replaces that ball and closes the editor.
+        game.Click("EnemyEditButton");
+        var editor = game.Popups.GetPopupByType<SimulationEditPopup>(PopupType.SimulationEditPopup)!;
+        Assert.True(game.StepUntil(() => editor.Elements.Any(e => e.IsExpanded) && !editor.IsScrolling, 60));
+        var weapon = editor.Elements.Single(e => e.IsExpanded).Origin!.WeaponType;
+        game.Click("EquipButton");
+        game.Step(20);
+        Assert.False(editor.IsOpenOrOpening);
+        Assert.Equal(2, prep.Enemies.Count);
+        Assert.Equal(weapon, prep.Enemies.Keys.Last().WeaponType);
+
+        // Paused in the fight, a restart sets the same teams up again.
+        game.Click("SimulationStartButton");
+        Assert.True(game.StepUntil(() => game.SandboxSubStage() is SimulationSubStageName.SimulationFight, 30));
+        Assert.True(hud.IsPauseShown);
+        Assert.False(hud.IsPreparationShown);
+        game.Click("SimulationPauseButton");
+        game.Step(10);
+        Assert.Equal(0f, Time.TimeScale);
+        game.Click("SimulationRestartButton");
+        Assert.True(game.StepUntil(() => game.SandboxSubStage() is SimulationSubStageName.SimulationPrepare, 30));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal((2, 2), (prep.Heroes.Count, prep.Enemies.Count));
+        game.Step(20);
+
+        game.Click("SimulationStartButton");
+        var winner = game.Popups.GetPopupByType<SimulationWinPopup>(PopupType.SimulationWinPopup)!;
+        Assert.True(game.StepUntil(() => winner.IsShowed, 60 * 180), "The fight never ended: " + game.SandboxSubStage() + " " + Time.TimeScale + " " + string.Join(",", Get.LevelViewVars.HeroesOnLevel.Select(h => h.ViewOrigin.Health.Value)) + " / " + string.Join(",", Get.LevelViewVars.EnemiesOnLevel.Select(h => h.ViewOrigin.Health.Value)));
+        game.Step(30);
+        Assert.True(winner.IsSoloShown || winner.IsTeamTitleShown);
+        game.Click("SimulationContinueButton");
+        Assert.True(game.StepUntil(() => game.SandboxSubStage() is SimulationSubStageName.SimulationPrepare, 60));
+        Assert.False(winner.IsOpenOrOpening);
+        game.Step(10);
+        if (SandboxGame.IsActive(game, "AdCloseButton"))
+        {
+            // Continuing without the extra may show an interstitial over the editor.
+            game.WatchAd();
+        }
+
+        game.Step(20);
+        game.Click("SimulationCloseButton");
+        Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign && Get.ViewVars.CurrentStage.Value == StageName.Meta, 900));
+        Assert.False(game.Popups.IsPopupShowed(PopupType.SimulationHud));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     private static SimulationHud ShowHud(FlowGame game, SimulationStageArgs args)
     {
         game.Popups.ShowPopup(PopupType.SimulationHud, args);
