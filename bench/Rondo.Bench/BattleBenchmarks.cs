@@ -3,6 +3,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Rondo.Battle;
 using Rondo.Engine;
+using Rondo.Flow;
 
 namespace Rondo.Bench;
 

@@ -63,7 +63,7 @@ public static class RondoGame
         Battle.PowerUpTemplates.Register(host);
         Flow.FlowScenes.Register(host);
         host.Scenes.AfterFirstSceneLoad += static () => ServiceLocator.Init(ServiceCatalog.Services);
-        Platform.QuillKitApp.Install(host, options);
+        Persistence.Economy.QuillKitApp.Install(host, options.RemoteConfigPath);
         if (options.Developer && options.DevScene != null)
         {
             Flow.DevScenario.Install(host, options.DevScene);

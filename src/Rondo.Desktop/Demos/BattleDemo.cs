@@ -3,6 +3,7 @@ using System.Numerics;
 using Rondo.Battle;
 using Rondo.Engine;
 using Rondo.Engine.UI;
+using Rondo.Flow;
 using Rondo.UI;
 
 namespace Rondo.Desktop.Demos;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rondo.Core;
-using Rondo.Flow;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 

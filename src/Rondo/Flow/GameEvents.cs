@@ -32,11 +32,6 @@ public sealed class EventRequestReturnToMenu : EventBase
     public FeatureContentType RedirectFeature;
 }
 
-/// <summary>The campaign screen, the main meta screen, has been shown (every time).</summary>
-public sealed class EventMetaMainSubStageShowed : EventBase
-{
-}
-
 /// <summary>Debug: jump to the level-complete sub-stage.</summary>
 public sealed class EventCheatCompleteLevel : EventBase
 {

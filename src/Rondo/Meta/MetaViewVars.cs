@@ -4,10 +4,10 @@ using Rondo.Core;
 namespace Rondo.Meta;
 
 /// <summary>
-/// The application-wide view state that the meta progression writes: the wallet's balances, the meta heroes and
-/// the hero the last campaign level unlocked. The game flow's application-wide view state derives from this class;
-/// the newest instance made in a run is <see cref="Current"/> (a plain one is made on first use when the flow has
-/// made none, as in tests). A newer instance takes over the state the earlier one already holds, so services that
+/// The application-wide view state that the meta progression writes: the wallet's balances, the meta heroes, the
+/// hero the last campaign level unlocked and the campaign level to play next. The game flow's application-wide
+/// view state derives from this class; the newest instance made in a run is <see cref="Current"/> (a plain one is
+/// made on first use when the flow has made none, as in tests). A newer instance takes over the state the earlier one already holds, so services that
 /// wrote before the flow made its own lose nothing.
 /// </summary>
 public class MetaViewVars
@@ -27,6 +27,7 @@ public class MetaViewVars
             GearChests = earlier.GearChests;
             TalentsOrigin = earlier.TalentsOrigin;
             ActiveFeatures = earlier.ActiveFeatures;
+            NextLevelToPlay = earlier.NextLevelToPlay;
         }
 
         Scoped.Value.Vars = this;
@@ -57,6 +58,9 @@ public class MetaViewVars
 
     /// <summary>The kind of the hero the last completed campaign level unlocked, until the campaign screen has announced it.</summary>
     public WeaponType? NewUnlockedWeaponType { get; set; }
+
+    /// <summary>The campaign level the campaign screen's start button plays (the meta load sub-stage and the meta stage).</summary>
+    public LevelViewOrigin? NextLevelToPlay { get; set; }
 
     /// <summary>The talents' view model (the talents service).</summary>
     public TalentsOrigin? TalentsOrigin { get; set; }

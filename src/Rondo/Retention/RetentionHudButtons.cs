@@ -2,6 +2,7 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
+using Rondo.Meta;
 using Rondo.UI;
 
 namespace Rondo.Retention;
@@ -154,7 +155,7 @@ public static class RetentionHudButtons
         lockedGlyph.RectTransform.Stretch(14, 14, 14, 14);
         locked.SceneObject.AddComponent<LockedFeatureButton>().ContentType = type;
 
-        bool open = Flow.Get.ViewVars.ActiveFeatures.TryGetValue(type, out bool on) && on;
+        bool open = MetaViewVars.Current.ActiveFeatures.TryGetValue(type, out bool on) && on;
         unlocked.SceneObject.SetActive(open);
         locked.SceneObject.SetActive(!open);
         container.Pairs.Add(new HudContentObjectPair { Type = type, UnlockedState = unlocked.SceneObject, LockedState = locked.SceneObject });

@@ -2,7 +2,6 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Meta;
 
 namespace Rondo.UI;
 

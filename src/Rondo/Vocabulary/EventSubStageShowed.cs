@@ -7,3 +7,8 @@ public sealed class EventSubStageShowed(SubStageName subStageName) : EventBase
 {
     public SubStageName SubStageName { get; } = subStageName;
 }
+
+/// <summary>The campaign screen, the main meta screen, has been shown (every time).</summary>
+public sealed class EventMetaMainSubStageShowed : EventBase
+{
+}

@@ -22,20 +22,10 @@ public static class LayerRules
     };
 
     /// <summary>
-    /// References that still break the layering, each to be removed by moving the type it names: the shared state
-    /// (<c>Get</c>, <c>ViewVars</c>) still knows every feature's view origins, and a few records live above their readers.
-    /// Nothing may be added here.
+    /// References allowed to break the layering. There are none left, and nothing may be added here: a reference
+    /// that points up is removed by moving the type it names down, or by an event or a small interface in a lower layer.
     /// </summary>
-    public static readonly IReadOnlySet<(string From, string To)> KnownExceptions = new HashSet<(string, string)>
-    {
-        ("Retention", "Flow"),    // Get, ViewVars
-        ("Battle", "Meta"),       // the battle harness picks the deck's heroes
-        ("Meta", "Monetization"), // AnalyticsService, AnalyticsEvents
-        ("UI", "Meta"),           // RewardDataEntity, CurrencyRewardEntity, EventViewRewardClaimEffect
-        ("Persistence", "Meta"),  // RewardArray
-        ("Platform", "Persistence"),     // BuildScriptableObject
-        ("Platform", FolderGraph.Root),  // LaunchOptions
-    };
+    public static readonly IReadOnlySet<(string From, string To)> KnownExceptions = new HashSet<(string, string)>();
 
     /// <summary>Every reference from a folder to one of a higher rank (or to a folder with no rank), as readable lines.</summary>
     public static List<string> UpwardReferences(FolderGraph graph, IReadOnlyDictionary<string, int> layers,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
+using Rondo.Flow;
 using Rondo.Platform;
 using Rondo.UI;
 

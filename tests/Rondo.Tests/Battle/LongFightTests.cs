@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Battle;
 using Rondo.Engine;
+using Rondo.Flow;
 
 namespace Rondo.Tests.Battle;
 

@@ -6,6 +6,7 @@ using Rondo.Engine;
 using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Monetization;
+using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Persistence.Settings;
 using Rondo.Platform;

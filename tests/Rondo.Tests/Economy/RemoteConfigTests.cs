@@ -99,7 +99,7 @@ public sealed class RemoteConfigTests
     {
         using var engine = new EconomyTestEngine();
         File.WriteAllText(Path.Combine(engine.DataDirectory, "remote_config.json"), """{"Simulation_energy": 7}""");
-        QuillKitApp.Install(engine.Host, new LaunchOptions());
+        QuillKitApp.Install(engine.Host, null);
         engine.Host.Scenes.RegisterBuilder("Loading", _ => { });
 
         engine.Host.Boot("Loading");
@@ -127,7 +127,7 @@ public sealed class RemoteConfigTests
         using var engine = new EconomyTestEngine();
         var file = Path.Combine(engine.DataDirectory, "remote.json");
         File.WriteAllText(file, """{"HeroesEconomy": {"HeroLevelUpgrades": [{"Level": 1, "UpgradeCost": 3}]}}""");
-        QuillKitApp.Install(engine.Host, new LaunchOptions { RemoteConfigPath = file });
+        QuillKitApp.Install(engine.Host, file);
         engine.Host.Scenes.RegisterBuilder("Loading", _ => { });
         engine.Host.Boot("Loading");
         engine.Step(30);

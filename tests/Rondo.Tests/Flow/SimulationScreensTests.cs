@@ -5,6 +5,7 @@ using Rondo.Engine;
 using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Modes;
+using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Tests.GameFlow;

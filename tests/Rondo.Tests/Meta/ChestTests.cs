@@ -167,13 +167,13 @@ public sealed class ChestTests
     public void A_purchase_without_the_gems_opens_the_shop_at_its_gems_and_spends_nothing()
     {
         using var f = new GearFixture();
-        var shops = new List<Rondo.Monetization.EventOpenShop>();
-        ViewEventBus.Subscribe<Rondo.Monetization.EventOpenShop>(shops.Add);
+        var shops = new List<EventOpenShop>();
+        ViewEventBus.Subscribe<EventOpenShop>(shops.Add);
         var chest = f.Chests.GetChest(GearChestType.Epic)!;
         f.Meta.Currencies.ModifyCurrency(CurrencyType.Hard, chest.Economy.Price - 1, OperationSourceType.Unknown);
 
         Assert.False(f.Chests.Purchase(chest, OperationSourceType.RegularShop));
-        Assert.Equal(Rondo.Monetization.ShopBarType.Gems, Assert.Single(shops).ShopBarType);
+        Assert.Equal(ShopBarType.Gems, Assert.Single(shops).ShopBarType);
         Assert.Empty(f.Gear.GetGear());
         Assert.Equal(chest.Economy.Price - 1, f.Meta.Currencies.GetCurrency(CurrencyType.Hard));
     }

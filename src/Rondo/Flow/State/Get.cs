@@ -36,7 +36,7 @@ public static class Get
 
     public static LevelViewVars LevelViewVars => S.LevelViewVars ??= new LevelViewVars();
 
-    public static TutorialCommonVars TutorialVars => S.TutorialVars ??= new TutorialCommonVars();
+    public static TutorialCommonVars TutorialVars => TutorialCommonVars.Current;
 
     public static SettingsLinker Settings => S.Settings;
 
@@ -68,7 +68,6 @@ public static class Get
         public readonly SettingsLinker Settings = new();
         public ViewVars? ViewVars;
         public LevelViewVars? LevelViewVars;
-        public TutorialCommonVars? TutorialVars;
         public SynchronizationContext? UiContext;
     }
 }

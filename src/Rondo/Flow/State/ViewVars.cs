@@ -12,9 +12,9 @@ namespace Rondo.Flow;
 
 /// <summary>
 /// Application-wide view state: the observable values and lists that services keep and views bind to, over the
-/// part the meta progression writes (<see cref="MetaViewVars"/>: the wallet's balances, the meta heroes and the
-/// hero a campaign level just unlocked). Each member says who writes it; nothing here is saved. It is also the
-/// shared state the interface widgets bind to.
+/// part the meta progression writes (<see cref="MetaViewVars"/>: the wallet's balances, the meta heroes, the
+/// hero a campaign level just unlocked and the campaign level to play next). Each member says who writes it;
+/// nothing here is saved. It is also the shared state the interface widgets bind to.
 /// </summary>
 public sealed class ViewVars : MetaViewVars, IUiSharedState
 {
@@ -27,9 +27,6 @@ public sealed class ViewVars : MetaViewVars, IUiSharedState
 
     /// <summary>Ad removal was bought; the banner never shows while it is true.</summary>
     public EventVariable<bool> AdsOffPurchased { get; } = new(false);
-
-    /// <summary>The campaign level the campaign screen's start button plays (the meta load sub-stage and the meta stage).</summary>
-    public LevelViewOrigin? NextLevelToPlay { get; set; }
 
     /// <summary>The campaign's level entries, built once per run by the meta load sub-stage.</summary>
     public List<MetaLevelViewOrigin> LevelOrigins { get; } = new();

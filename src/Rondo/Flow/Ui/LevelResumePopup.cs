@@ -85,7 +85,7 @@ public sealed class LevelResumePopup : AbstractPopupBase
         int waves = economy.Waves.Count;
         int soft = GameplayUtils.WaveShare(LevelRewards.SoftOf(economy.RewardArray) ?? 1, waves, model.Wave);
         int exp = GameplayUtils.WaveShare(LevelRewards.HeroExpOf(economy.RewardArray) ?? 1, waves, model.Wave);
-        _levelRewardsView?.Initialize(new Meta.RewardDataEntity[] { new Meta.CurrencyRewardEntity(CurrencyType.Soft, soft), new Meta.TokenRewardEntity(TokenType.HeroExp, exp) });
+        _levelRewardsView?.Initialize(new RewardDataEntity[] { new CurrencyRewardEntity(CurrencyType.Soft, soft), new TokenRewardEntity(TokenType.HeroExp, exp) });
     }
 
     protected override void MapButtonClickCallbacks()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
+using Rondo.Persistence;
 using Rondo.UI;
 using Rondo.Vocabulary;
 

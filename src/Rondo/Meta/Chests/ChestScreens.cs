@@ -3,7 +3,6 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Monetization;
 using Rondo.UI;
 using Rondo.Vocabulary;
 

@@ -1,5 +1,4 @@
 using Rondo.Core;
-using Rondo.Monetization;
 using Rondo.Engine;
 using Rondo.Persistence;
 

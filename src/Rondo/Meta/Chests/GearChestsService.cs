@@ -1,7 +1,6 @@
 using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.UI;

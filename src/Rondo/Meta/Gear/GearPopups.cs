@@ -4,7 +4,6 @@ using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.UI;
 using Rondo.Vocabulary;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Persistence.Settings;
@@ -27,7 +26,7 @@ public sealed class GearService : Service, IGearReceiver, IGearCheats
     private HeroesService? _heroes;
     private GearUpgradeService? _upgrades;
     private GearSetBonusService? _setBonuses;
-    private AnalyticsService? _analytics;
+    private IMetaAnalytics? _analytics;
     private GameTimeService? _gameTime;
     private bool _gearUnlocked;
 
@@ -68,7 +67,7 @@ public sealed class GearService : Service, IGearReceiver, IGearCheats
         progress?.Gear.Add(model);
         RecalculateAllAndSaveProgress(true);
         piece.SetSource(source, sourceType);
-        _analytics?.Events?.GearPieceAcquired(piece);
+        _analytics?.GearPieceAcquired(piece);
         Publish(new EventGearAcquired(piece));
         return piece;
     }
@@ -283,7 +282,7 @@ public sealed class GearService : Service, IGearReceiver, IGearCheats
         _heroes = ServiceLocator.Get<HeroesService>();
         _upgrades = ServiceLocator.Get<GearUpgradeService>();
         _setBonuses = ServiceLocator.Get<GearSetBonusService>();
-        _analytics = ServiceLocator.Get<AnalyticsService>();
+        _analytics = ServiceLocator.GetAllDerivedFrom<IMetaAnalytics>().FirstOrDefault();
         _gameTime = ServiceLocator.Get<GameTimeService>();
         if (_gameTime != null)
         {

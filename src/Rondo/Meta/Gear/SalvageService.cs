@@ -1,4 +1,5 @@
 using Rondo.Core;
+using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Meta;

@@ -1,18 +1,9 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Meta;
-
-/// <summary>View bus: play the claim effect of one granted entity (the HUD counts coins and gems up).</summary>
-public sealed class EventViewRewardClaimEffect : EventBase
-{
-    public EventViewRewardClaimEffect(RewardDataEntity rewardDataEntity) => RewardDataEntity = rewardDataEntity;
-
-    public RewardDataEntity RewardDataEntity { get; }
-}
 
 /// <summary>The gear service as the reward service sees it.</summary>
 public interface IGearReceiver

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
+using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Meta;

@@ -1,6 +1,5 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Monetization;
 using Rondo.Persistence;
 
 namespace Rondo.Meta;
@@ -15,7 +14,7 @@ public sealed class CurrencySystem : Service
 {
     private readonly Dictionary<CurrencyType, int> _lookup = new();
     private ProgressService? _progressService;
-    private AnalyticsService? _analyticsService;
+    private IMetaAnalytics? _analytics;
 
     /// <summary>Every change: the currency and the signed change asked for.</summary>
     public event Action<CurrencyType, long>? CurrencyValueChanged;
@@ -53,7 +52,7 @@ public sealed class CurrencySystem : Service
     /// </summary>
     public void ModifyCurrency(CurrencyType type, int modifier, OperationSourceType source)
     {
-        var events = _analyticsService?.Events;
+        var events = _analytics;
         if (modifier <= 0)
         {
             events?.CurrencyOutcome(type, -(long)modifier, source);
@@ -88,7 +87,7 @@ public sealed class CurrencySystem : Service
     {
         base.Init();
         _progressService = ServiceLocator.Get<ProgressService>();
-        _analyticsService = ServiceLocator.Get<AnalyticsService>();
+        _analytics = ServiceLocator.GetAllDerivedFrom<IMetaAnalytics>().FirstOrDefault();
         foreach (var type in Enum.GetValues<CurrencyType>())
         {
             _lookup[type] = 0;

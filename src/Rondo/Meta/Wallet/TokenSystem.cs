@@ -1,6 +1,5 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Monetization;
 using Rondo.Persistence;
 
 namespace Rondo.Meta;
@@ -14,7 +13,7 @@ public sealed class TokenSystem : Service
 {
     private readonly Dictionary<TokenType, int> _lookup = new();
     private ProgressService? _progressStorage;
-    private AnalyticsService? _analyticsService;
+    private IMetaAnalytics? _analytics;
 
     /// <summary>Every change: the token and the change asked for (also when the floor at zero applied less).</summary>
     public event Action<TokenType, int>? TokenValueChanged;
@@ -44,7 +43,7 @@ public sealed class TokenSystem : Service
     /// <summary>Applies a signed change; the amount is floored at 0 and stops at the top of the 32-bit range.</summary>
     public void ModifyToken(TokenType type, int modifier, OperationSourceType sourceType)
     {
-        var events = _analyticsService?.Events;
+        var events = _analytics;
         if (modifier <= 0)
         {
             events?.CustomCurrencyOutcome(type, -modifier, sourceType);
@@ -91,7 +90,7 @@ public sealed class TokenSystem : Service
     {
         base.Init();
         _progressStorage = ServiceLocator.Get<ProgressService>();
-        _analyticsService = ServiceLocator.Get<AnalyticsService>();
+        _analytics = ServiceLocator.GetAllDerivedFrom<IMetaAnalytics>().FirstOrDefault();
         foreach (var type in Enum.GetValues<TokenType>())
         {
             _lookup[type] = 0;

@@ -1,5 +1,6 @@
 using Rondo.Core;
 using Rondo.Meta;
+using Rondo.Persistence;
 
 namespace Rondo.Modes;
 

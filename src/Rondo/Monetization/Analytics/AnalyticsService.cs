@@ -8,10 +8,11 @@ namespace Rondo.Monetization;
 
 /// <summary>
 /// The game's one door to the publisher's analytics for levels, waves, side levels, currency and tokens. It keeps no
-/// state and saves nothing; it starts before the wallet, whose every change it reports.
+/// state and saves nothing; it starts before the wallet, whose every change it reports (the wallet and the gear
+/// service know it as <see cref="IMetaAnalytics"/>).
 /// </summary>
 [ServiceInfo(Priority = 2000)]
-public sealed class AnalyticsService : Service
+public sealed class AnalyticsService : Service, IMetaAnalytics
 {
     private AnalyticsUtils? _utils;
 
@@ -24,6 +25,17 @@ public sealed class AnalyticsService : Service
         _utils = new AnalyticsUtils();
         Events = new AnalyticsEvents(_utils);
     }
+
+    // Before initialisation there is nothing to report to.
+    void IMetaAnalytics.CurrencyIncome(CurrencyType type, long amount, OperationSourceType source) => Events?.CurrencyIncome(type, amount, source);
+
+    void IMetaAnalytics.CurrencyOutcome(CurrencyType type, long amount, OperationSourceType source) => Events?.CurrencyOutcome(type, amount, source);
+
+    void IMetaAnalytics.CustomCurrencyIncome(TokenType type, int modifier, object source) => Events?.CustomCurrencyIncome(type, modifier, source);
+
+    void IMetaAnalytics.CustomCurrencyOutcome(TokenType type, int modifier, object source) => Events?.CustomCurrencyOutcome(type, modifier, source);
+
+    void IMetaAnalytics.GearPieceAcquired(GearViewOrigin? origin) => Events?.GearPieceAcquired(origin);
 }
 
 /// <summary>What the reports read: the progress and the wallet, found once.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rondo.Meta;
+using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Persistence.Settings;
 

@@ -1,5 +1,6 @@
 using Rondo.Core;
 using Rondo.Meta;
+using Rondo.Persistence;
 using Rondo.Platform;
 
 namespace Rondo.Monetization;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Meta;
+using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Monetization;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Rondo.Battle;
-using Rondo.Meta;
-using Rondo.Retention;
 
 namespace Rondo.Persistence.Economy;
 

@@ -1,5 +1,3 @@
-using Rondo.Battle;
-using Rondo.Meta;
 
 namespace Rondo.Persistence.Economy;
 

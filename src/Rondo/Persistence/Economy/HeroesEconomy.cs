@@ -1,5 +1,3 @@
-using Rondo.Battle;
-using Rondo.Flow;
 
 namespace Rondo.Persistence.Economy;
 

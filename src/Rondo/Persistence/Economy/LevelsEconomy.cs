@@ -1,6 +1,3 @@
-using Rondo.Battle;
-using Rondo.Flow;
-using Rondo.Meta;
 
 namespace Rondo.Persistence.Economy;
 

@@ -1,5 +1,4 @@
 using System.Runtime.Serialization;
-using Rondo.Meta;
 
 namespace Rondo.Persistence.Economy;
 

@@ -1,4 +1,3 @@
-using Rondo.Battle;
 
 namespace Rondo.Persistence.Economy;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Meta;
 
 namespace Rondo.Persistence;
 

@@ -1,6 +1,4 @@
-using Rondo.Battle;
 using Rondo.Engine;
-using Rondo.Meta;
 
 namespace Rondo.Persistence.Settings;
 

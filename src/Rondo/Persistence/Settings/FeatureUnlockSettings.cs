@@ -1,4 +1,3 @@
-using Rondo.Retention;
 
 namespace Rondo.Persistence.Settings;
 

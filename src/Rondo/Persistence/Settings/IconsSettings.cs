@@ -1,7 +1,3 @@
-using Rondo.Battle;
-using Rondo.Flow;
-using Rondo.Meta;
-using Rondo.Retention;
 
 namespace Rondo.Persistence.Settings;
 

@@ -1,5 +1,4 @@
 using Rondo.Core;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Modes;
 
@@ -197,7 +196,7 @@ public sealed class DungeonBadgeNotifier : IBadgeNotifier
     public DungeonBadgeNotifier(INotificationText target)
     {
         _target = target;
-        _origins = Get.ViewVars.DungeonOrigins;
+        _origins = ModesViewVars.Current.DungeonOrigins;
         _origins.AddListener(OnOriginsChanged, true);
     }
 

@@ -1,5 +1,4 @@
 using Rondo.Core;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
@@ -151,7 +150,7 @@ public sealed class DailyRewardsService : Service
     {
         _days.Clear();
         _model = progress.DailyReward ??= new DailyRewardModel();
-        var rows = Get.GameEconomy.DailyRewards;
+        var rows = EconomyUtils.GetEconomy<GameEconomy>().DailyRewards;
         if (_model.LastDate == DateTime.MinValue)
         {
             foreach (var row in rows)

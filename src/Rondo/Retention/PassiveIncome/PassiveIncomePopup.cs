@@ -3,8 +3,8 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Meta;
+using Rondo.Persistence.Settings;
 using Rondo.UI;
 
 namespace Rondo.Retention;
@@ -161,7 +161,7 @@ public sealed class PassiveIncomePopup : AbstractPopupBase
             _adsText.Value = string.Format(CultureInfo.InvariantCulture, "Claim {0}h", economy.IncomeHoursPerAd);
         }
 
-        var icons = Get.Settings.IconsSettings;
+        var icons = SettingsScriptableObject<IconsSettings>.Asset;
         string?[] sprites = { icons?.GetCurrencyIcon(CurrencyType.Soft), icons?.GetTokenIcon(TokenType.Dust), icons?.GetTokenIcon(TokenType.HeroExp) };
         float[] perHour = { _origin.SCPerHour, _origin.DustPerHour, _origin.HeroExpPerHour };
         float[] perLevel = { economy.SCPerLevel, economy.DustPerLevel, economy.HeroExpPerLevel };

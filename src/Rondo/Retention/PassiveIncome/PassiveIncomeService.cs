@@ -1,7 +1,6 @@
 using System.Collections;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
@@ -119,7 +118,7 @@ public sealed class PassiveIncomeService : Service
         Subscribe<EventProgressLoaded>(e => OnProgressLoaded(e.Progress));
         SubscribeOnView<EventRequestShowPopup>(OnRequestShowPopup);
         SubscribeOnView<EventRequestClaimPassiveIncome>(e => Claim(e.UseRv));
-        Get.ViewVars.ActiveFeatures.Subscribe(OnFeatureChanged, true);
+        MetaViewVars.Current.ActiveFeatures.Subscribe(OnFeatureChanged, true);
         _clock = ServiceLocator.Get<GameTimeService>();
         if (_clock != null)
         {
@@ -225,8 +224,8 @@ public sealed class PassiveIncomeService : Service
     {
         _model = progress.PassiveIncomeModel ??= new PassiveIncomeModel();
         bool first = Origin == null;
-        Origin ??= new PassiveIncomeOrigin(PassiveIncomeEconomy.From(Get.GameEconomy));
-        if (first && Get.ViewVars.ActiveFeatures.TryGetValue(FeatureContentType.PassiveIncome, out bool active))
+        Origin ??= new PassiveIncomeOrigin(PassiveIncomeEconomy.From(EconomyUtils.GetEconomy<GameEconomy>()));
+        if (first && MetaViewVars.Current.ActiveFeatures.TryGetValue(FeatureContentType.PassiveIncome, out bool active))
         {
             Origin.IsActive.Value = active;
         }

@@ -3,8 +3,8 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
 using Rondo.Meta;
+using Rondo.Persistence.Settings;
 using Rondo.UI;
 
 namespace Rondo.Retention;
@@ -135,7 +135,7 @@ public sealed class DailyQuestsPopup : AbstractPopupBase
 
     private static System.Collections.IEnumerator FlyTokens(int count, RectTransform container, Transform target)
     {
-        var icon = Get.Settings.IconsSettings?.GetTokenIcon(TokenType.DailyQuestToken);
+        var icon = SettingsScriptableObject<IconsSettings>.Asset?.GetTokenIcon(TokenType.DailyQuestToken);
         var templates = EngineHost.RequireCurrent().Templates;
         for (int i = 0; i < count && !container.IsDestroyed; i++)
         {

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
+using Rondo.Persistence.Settings;
 using Rondo.UI;
 
 namespace Rondo.Retention;
@@ -56,7 +56,7 @@ public sealed class DailyQuestsService : Service
             return;
         }
 
-        var economy = Get.GameEconomy;
+        var economy = EconomyUtils.GetEconomy<GameEconomy>();
         Origin.TaskOrigins.Clear();
         Origin.RewardOrigins.Clear();
         _model = progress.DailyQuestsModel ??= new DailyQuestsModel();
@@ -90,7 +90,7 @@ public sealed class DailyQuestsService : Service
             }
         }
 
-        var icons = Get.Settings.IconsSettings;
+        var icons = SettingsScriptableObject<IconsSettings>.Asset;
         foreach (var row in economy.DailyQuestRewards)
         {
             var icon = icons?.GetDailyChestIcon(row.RewardCategory);
@@ -116,7 +116,7 @@ public sealed class DailyQuestsService : Service
             return;
         }
 
-        var economy = Get.GameEconomy;
+        var economy = EconomyUtils.GetEconomy<GameEconomy>();
         var now = NetworkTimeHelper.GetLocalTime();
         bool changed = false;
         if ((now.Date - _model.LastDailyResetDate.Date).Days >= economy.GetConstantIntValue(DailyResetKey))
@@ -315,7 +315,7 @@ public sealed class DailyQuestsService : Service
     /// <summary>The completed level that unlocks a feature, from its level-lock entry; null (logged) when there is none or it is not a number.</summary>
     internal static int? UnlockLevel(FeatureContentType type)
     {
-        var entry = Get.Settings.FeatureUnlocks?.LockedByLevel.Find(e => e.Type == type);
+        var entry = SettingsScriptableObject<FeatureUnlockSettings>.Asset?.LockedByLevel.Find(e => e.Type == type);
         if (entry != null && int.TryParse(entry.Id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
         {
             return level;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Rondo.Core;
-using Rondo.Flow;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
@@ -231,7 +230,7 @@ public class QuestTask_PlayCampaign : BaseQuestTask
     public override void RedirectAction()
     {
         HideQuestsPopup();
-        ViewEventBus.Publish(new EventRequestLoadLevel(Get.ViewVars.NextLevelToPlay));
+        ViewEventBus.Publish(new EventRequestLoadLevel(MetaViewVars.Current.NextLevelToPlay));
     }
 
     protected virtual void OnLevelStarted(EventLevelStarted e)

@@ -1,7 +1,7 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.Persistence;
+using Rondo.Persistence.Settings;
 using Rondo.UI;
 
 namespace Rondo.Retention;
@@ -38,7 +38,7 @@ public sealed class TutorialSystem : Service, ITutorialHost, ITutorialGate
     public bool IsTutorialSkipped => Runner.IsTutorialSkipped;
 
     public bool IsStartTutorialPassed =>
-        Get.Settings.GameplaySettings?.StartModule is { Length: > 0 } start && Runner.IsTutorialModuleCompleted(start);
+        SettingsScriptableObject<GameplaySettings>.Asset?.StartModule is { Length: > 0 } start && Runner.IsTutorialModuleCompleted(start);
 
     /// <summary>Every module file under the modules folder, read and checked; broken files are logged and left out.</summary>
     public static List<TutorialModuleData> LoadModuleData()
@@ -89,7 +89,7 @@ public sealed class TutorialSystem : Service, ITutorialHost, ITutorialGate
         runner.ModuleCompleted += id => Publish(new EventTutorialModuleCompleted(id));
         runner.StepExecuted += (id, step) => Publish(new EventTutorialStepExecuted(id, step));
         runner.StepCompleted += (id, step, track) => ViewEventBus.Publish(new EventCompleteTutorialStep(id, step, track));
-        runner.ActiveChanged += active => Get.TutorialVars.IsTutorialActive.Value = active;
+        runner.ActiveChanged += active => TutorialCommonVars.Current.IsTutorialActive.Value = active;
         runner.SaveRequested += () => _progress?.ForceSaveProgress();
         return runner;
     }

@@ -1,6 +1,5 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Flow;
 using Rondo.UI;
 
 namespace Rondo.Retention;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
+using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Settings;
 using Rondo.UI;
@@ -30,7 +30,7 @@ public sealed class ContentUnlockService : Service
 
     /// <summary>True only when the feature is active.</summary>
     public bool IsFeatureUnlocked(FeatureContentType feature) =>
-        Get.ViewVars.ActiveFeatures.TryGetValue(feature, out bool active) && active;
+        MetaViewVars.Current.ActiveFeatures.TryGetValue(feature, out bool active) && active;
 
     /// <summary>The saved key that says a feature's introduction was seen.</summary>
     public static string IntroducedKey(FeatureContentType type) => string.Format(CultureInfo.InvariantCulture, IntroducedKeyFormat, type);
@@ -39,7 +39,7 @@ public sealed class ContentUnlockService : Service
     public void CheckFeaturesLockedByLevel()
     {
         var progress = Progress;
-        var settings = Get.Settings.FeatureUnlocks;
+        var settings = SettingsScriptableObject<FeatureUnlockSettings>.Asset;
         if (progress == null)
         {
             return;
@@ -68,7 +68,7 @@ public sealed class ContentUnlockService : Service
     public void CheckFeaturesLockedByTutorial()
     {
         var progress = Progress;
-        var settings = Get.Settings.FeatureUnlocks;
+        var settings = SettingsScriptableObject<FeatureUnlockSettings>.Asset;
         if (progress == null)
         {
             return;
@@ -97,7 +97,7 @@ public sealed class ContentUnlockService : Service
     public void UnlockAndIntroduceFeature(FeatureContentType type)
     {
         var progress = Progress;
-        var pair = Get.Settings.FeatureUnlocks?.FeaturesWithUnlockPopup.Find(p => p.Type == type);
+        var pair = SettingsScriptableObject<FeatureUnlockSettings>.Asset?.FeaturesWithUnlockPopup.Find(p => p.Type == type);
         if (pair == null || progress == null || progress.KeyValueData.ContainsKey(IntroducedKey(type)))
         {
             UnlockFeature(type);
@@ -136,7 +136,7 @@ public sealed class ContentUnlockService : Service
     /// <summary>The note that tells what unlocks a level-locked feature; null for a feature no level unlocks.</summary>
     public static (string Title, string Description)? UnlockNotification(FeatureContentType type)
     {
-        var entry = Get.Settings.FeatureUnlocks?.LockedByLevel.Find(e => e.Type == type);
+        var entry = SettingsScriptableObject<FeatureUnlockSettings>.Asset?.LockedByLevel.Find(e => e.Type == type);
         if (entry == null)
         {
             return null;
@@ -269,10 +269,10 @@ public sealed class ContentUnlockService : Service
             ServiceLocator.Get<ProgressService>()?.SaveProgress();
         }
 
-        Get.ViewVars.ActiveFeatures[type] = true;
+        MetaViewVars.Current.ActiveFeatures[type] = true;
     }
 
-    private static void LockFeature(FeatureContentType type) => Get.ViewVars.ActiveFeatures.Remove(type);
+    private static void LockFeature(FeatureContentType type) => MetaViewVars.Current.ActiveFeatures.Remove(type);
 
     /// <summary>The number of completed levels that unlocks the feature; an unreadable number never unlocks it.</summary>
     private static int RequiredLevels(FeatureUnlockSetting entry)
@@ -352,9 +352,9 @@ public sealed class ContentUnlockContainer : Component
         }
     }
 
-    protected override void OnEnable() => Get.ViewVars.ActiveFeatures.Subscribe(OnFeatureChanged, true);
+    protected override void OnEnable() => MetaViewVars.Current.ActiveFeatures.Subscribe(OnFeatureChanged, true);
 
-    protected override void OnDisable() => Get.ViewVars.ActiveFeatures.UnSubscribe(OnFeatureChanged);
+    protected override void OnDisable() => MetaViewVars.Current.ActiveFeatures.UnSubscribe(OnFeatureChanged);
 
     private void OnFeatureChanged(FeatureContentType type, bool unlocked)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Flow;
+using Rondo.Persistence.Settings;
 using Rondo.UI;
 
 namespace Rondo.Retention;
@@ -85,7 +85,7 @@ public sealed class NewContentUnlockPopup : AbstractPopupBase
         var type = _args?.Type ?? FeatureContentType.None;
         if (_featureIcon != null)
         {
-            _featureIcon.Sprite = Get.Settings.FeatureUnlocks?.FeaturesWithUnlockPopup.Find(p => p.Type == type)?.Icon;
+            _featureIcon.Sprite = SettingsScriptableObject<FeatureUnlockSettings>.Asset?.FeaturesWithUnlockPopup.Find(p => p.Type == type)?.Icon;
         }
 
         if (_featureName != null)

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Meta;
 using Rondo.Persistence.Economy;
 using Rondo.Persistence.Settings;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
-using Rondo.Meta;
+using Rondo.Persistence;
 
 namespace Rondo.UI;
 

@@ -1,5 +1,4 @@
 using Rondo.Core;
-using Rondo.Meta;
 
 namespace Rondo.UI;
 

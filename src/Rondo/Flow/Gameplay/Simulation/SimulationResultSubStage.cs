@@ -3,6 +3,7 @@ using Rondo.Engine;
 using Rondo.Meta;
 using Rondo.Modes;
 using Rondo.Monetization;
+using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Flow;

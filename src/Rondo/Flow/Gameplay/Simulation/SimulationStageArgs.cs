@@ -3,6 +3,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Meta;
 using Rondo.Modes;
+using Rondo.Persistence;
 
 namespace Rondo.Flow;
 

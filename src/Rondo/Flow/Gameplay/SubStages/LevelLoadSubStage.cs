@@ -3,6 +3,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Meta;
 using Rondo.Monetization;
+using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 
 namespace Rondo.Flow;

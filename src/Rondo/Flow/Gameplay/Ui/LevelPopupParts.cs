@@ -3,6 +3,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Meta;
+using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Flow;

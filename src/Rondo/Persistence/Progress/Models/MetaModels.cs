@@ -1,6 +1,4 @@
 using Newtonsoft.Json;
-using Rondo.Battle;
-using Rondo.Meta;
 
 namespace Rondo.Persistence;
 

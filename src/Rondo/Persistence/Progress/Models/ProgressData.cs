@@ -1,7 +1,4 @@
 using Newtonsoft.Json;
-using Rondo.Meta;
-using Rondo.Monetization;
-using Rondo.Retention;
 
 namespace Rondo.Persistence;
 

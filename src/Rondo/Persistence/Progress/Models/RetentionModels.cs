@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Rondo.Retention;
 
 namespace Rondo.Persistence;
 

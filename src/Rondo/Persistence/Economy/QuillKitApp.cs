@@ -1,7 +1,8 @@
 using Rondo.Engine;
 using Rondo.Persistence.Settings;
+using Rondo.Platform;
 
-namespace Rondo.Platform;
+namespace Rondo.Persistence.Economy;
 
 /// <summary>
 /// The first start-up hook: before the first scene loads it makes the SDK's configuration (this game's application
@@ -12,12 +13,11 @@ public static class QuillKitApp
 {
     private static string? _remoteConfigPath;
 
-    /// <summary>Runs <see cref="Init"/> before the host's first scene loads.</summary>
-    public static void Install(EngineHost host, LaunchOptions options)
+    /// <summary>Runs <see cref="Init"/> before the host's first scene loads; <paramref name="remoteConfigPath"/> is the command line's remote-configuration file, if any.</summary>
+    public static void Install(EngineHost host, string? remoteConfigPath)
     {
         ArgumentNullException.ThrowIfNull(host);
-        ArgumentNullException.ThrowIfNull(options);
-        _remoteConfigPath = options.RemoteConfigPath;
+        _remoteConfigPath = remoteConfigPath;
         host.Scenes.BeforeFirstSceneLoad += Init;
     }
 

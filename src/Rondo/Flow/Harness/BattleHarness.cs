@@ -1,12 +1,13 @@
 using Rondo.Platform;
 using System.Numerics;
+using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Meta;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 
-namespace Rondo.Battle;
+namespace Rondo.Flow;
 
 /// <summary>What a harness fight is made of: the field, the hero team and the enemy wave.</summary>
 public sealed class BattleSetup

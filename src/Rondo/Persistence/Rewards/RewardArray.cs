@@ -2,11 +2,9 @@ using System.Globalization;
 using Newtonsoft.Json;
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Monetization;
-using Rondo.Persistence;
 using Rondo.Persistence.Settings;
 
-namespace Rondo.Meta;
+namespace Rondo.Persistence;
 
 /// <summary>
 /// One bundle of things the player receives: a level's reward, a daily gift, a quest chest, a shop item. Economy
