@@ -19,8 +19,8 @@ namespace Rondo.Tests.GameFlow;
 /// </summary>
 internal static class SandboxGame
 {
-    /// <summary>A game whose remote configuration sets the daily sandbox energy and changes the game economy.</summary>
-    public static FlowGame Create(int? energy = null, Action<JObject>? gameEconomy = null, int adsFillRate = 100)
+    /// <summary>A game whose remote configuration sets the daily sandbox energy and ad fill, and changes the game or heroes economy.</summary>
+    public static FlowGame Create(int? energy = null, Action<JObject>? gameEconomy = null, int adsFillRate = 100, Action<JObject>? heroesEconomy = null)
     {
         var game = new FlowGame();
         var config = new JObject();
@@ -34,11 +34,14 @@ internal static class SandboxGame
             config["Ads_fill_rate"] = adsFillRate;
         }
 
-        if (gameEconomy != null)
+        foreach (var (name, change) in new[] { ("GameEconomy", gameEconomy), ("HeroesEconomy", heroesEconomy) })
         {
-            var document = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Economy", "GameEconomy.json")));
-            gameEconomy(document);
-            config["GameEconomy"] = document.ToString(Newtonsoft.Json.Formatting.None);
+            if (change != null)
+            {
+                var document = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Economy", name + ".json")));
+                change(document);
+                config[name] = document.ToString(Newtonsoft.Json.Formatting.None);
+            }
         }
 
         File.WriteAllText(Path.Combine(game.DataDirectory, RemoteConfigReader.OverrideFileName), config.ToString());

@@ -55,6 +55,10 @@ public sealed class SandboxTests
             Assert.Equal(ReturnToMenuReason.LevelAbandoned, Get.ViewVars.MetaStageArgs!.Reason);
             Assert.Empty(Get.LevelViewVars.HeroesOnLevel);
             Assert.False(game.Popups.IsPopupShowed(PopupType.SimulationHud));
+
+            // The arena and the balls went with the sandbox's scene.
+            Assert.True(arena.SceneObject.IsDestroyed);
+            Assert.True(hero.CurrentView!.SceneObject.IsDestroyed);
         }
     }
 
@@ -141,7 +145,14 @@ public sealed class SandboxTests
         ViewEventBus.Publish(new EventRequestAddSimulationHero(CharacterType.Enemy));
         Assert.True(game.StepUntil(() => game.SandboxSubStage() is SimulationSubStageName.SimulationPrepare && prep.Enemies.Count == 2, 60));
         var first = prep.Enemies.Balls[0];
-        first.ViewOrigin.OnBallClicked!();
+        Assert.Same(prep.Enemies.Keys[1], prep.Enemies.Selected);
+
+        // The player taps the first enemy on the field to select it (once the editor has gone).
+        Assert.True(game.StepUntil(() => !editor.IsShowed, 120));
+        var screen = Engine.Camera.Main!.WorldToScreen(new System.Numerics.Vector2(SandboxGame.PositionOf(first).X, SandboxGame.PositionOf(first).Y));
+        game.Input.Click(screen);
+        game.Step(3);
+        Assert.Same(prep.Enemies.Keys[0], prep.Enemies.Selected);
         var at = SandboxGame.PositionOf(first);
         var other = prep.Origins.First(t => t.WeaponType != prep.Enemies.Keys[0].WeaponType);
         ViewEventBus.Publish(new EventRequestEditSimulationHero(CharacterType.Enemy));
@@ -239,6 +250,25 @@ public sealed class SandboxTests
         Assert.Equal(args.HeroOrigins!.Select(k => k.WeaponType), prep.Heroes.Keys.Select(k => k.WeaponType));
         Assert.Equal(enemyTeam.Select(k => k.WeaponType), prep.Enemies.Keys.Select(k => k.WeaponType));
         Assert.All(prep.Heroes.Balls, b => Assert.False(b.IsDestroyed));
+    }
+
+    [Fact]
+    public void With_a_single_weapon_row_both_teams_take_that_weapon_and_the_fight_runs()
+    {
+        using var game = SandboxGame.Create(heroesEconomy: d =>
+        {
+            var rows = (Newtonsoft.Json.Linq.JArray)d["SimulationHeroes"]!;
+            while (rows.Count > 1)
+            {
+                rows.RemoveAt(1);
+            }
+        });
+        game.BootToCampaign().OpenSandbox();
+        var prep = game.Preparation();
+        var only = Assert.Single(prep.Origins).WeaponType;
+        Assert.Equal(only, Assert.Single(prep.Heroes.Keys).WeaponType);
+        Assert.Equal(only, Assert.Single(prep.Enemies.Keys).WeaponType);
+        game.StartFight();
     }
 
     private const string AdPlacementsName = Monetization.AdPlacements.RV_SIMULATION_AFTERWIN;

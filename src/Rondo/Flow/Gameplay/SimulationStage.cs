@@ -1,6 +1,8 @@
 using Rondo.Battle;
+using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
+using Rondo.Engine.UI;
 using Rondo.Modes;
 using Rondo.Monetization;
 using Rondo.Persistence;
@@ -26,8 +28,16 @@ public sealed class SimulationStage : AbstractStageBase
     private StageController? _stageController;
     private SimulationStageArgs? _simulationArgs;
     private bool _listening;
+    private readonly List<Collider> _tapHits = new();
+    private readonly Func<Vector2, SceneObject?> _ballAt;
+    private Func<Vector2, SceneObject?>? _previousWorldRaycast;
+    private EventSystem? _tapEvents;
 
-    public SimulationStage() => NextStage = StageName.Transition;
+    public SimulationStage()
+    {
+        NextStage = StageName.Transition;
+        _ballAt = BallAt;
+    }
 
     public override object StageId => StageName.Simulation;
 
@@ -95,6 +105,7 @@ public sealed class SimulationStage : AbstractStageBase
         }
 
         _simulationArgs = args;
+        ListenToBallTaps();
         PopupManager.Instance?.ShowPopup(PopupType.SimulationHud, args);
         _stageController.StageChanged += OnStageChanged;
         _listening = true;
@@ -126,11 +137,61 @@ public sealed class SimulationStage : AbstractStageBase
             _stageController = null;
         }
 
+        StopListeningToBallTaps();
         PopupManager.Instance?.HidePopupByType(PopupType.SimulationHud);
         if (Platform.QuillKit.GameConfig.Banner_at_meta == 0)
         {
             _adsService?.HideBanner();
         }
+    }
+
+    /// <summary>
+    /// The player selects a ball in the editor by tapping it: while the sandbox runs, a tap that meets no UI graphic
+    /// goes to the ball under it (its body before any weapon lying over it).
+    /// </summary>
+    private void ListenToBallTaps()
+    {
+        StopListeningToBallTaps();
+        _tapEvents = EventSystem.Current;
+        if (_tapEvents != null)
+        {
+            _previousWorldRaycast = _tapEvents.WorldRaycast;
+            _tapEvents.WorldRaycast = _ballAt;
+        }
+    }
+
+    private void StopListeningToBallTaps()
+    {
+        if (_tapEvents != null && ReferenceEquals(_tapEvents.WorldRaycast, _ballAt))
+        {
+            _tapEvents.WorldRaycast = _previousWorldRaycast;
+        }
+
+        _tapEvents = null;
+        _previousWorldRaycast = null;
+    }
+
+    private SceneObject? BallAt(Vector2 screen)
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return _previousWorldRaycast?.Invoke(screen);
+        }
+
+        Physics2D.OverlapPoint(camera.ScreenToWorld(screen), _tapHits);
+        SceneObject? first = null;
+        foreach (var hit in _tapHits)
+        {
+            if (hit.SceneObject.GetComponent<CharacterHitbox>() != null)
+            {
+                return hit.SceneObject;
+            }
+
+            first ??= hit.SceneObject;
+        }
+
+        return first ?? _previousWorldRaycast?.Invoke(screen);
     }
 
     private void OnStageChanged()

@@ -19,6 +19,7 @@ public sealed class SimulationDevScenario : Component
     private int _prepareFrames;
     private int _fightFrames;
     private int _quitIn = -1;
+    private SimulationStage? _stage;
 
     public static void Install(EngineHost host, string scene)
     {
@@ -61,8 +62,8 @@ public sealed class SimulationDevScenario : Component
             return;
         }
 
-        var stage = ServiceLocator.Get<GameStageService>()?.Stages.OfType<SimulationStage>().FirstOrDefault();
-        var sub = stage?.Args?.CurrentSubStage.Value;
+        _stage ??= ServiceLocator.Get<GameStageService>()?.Stages.OfType<SimulationStage>().FirstOrDefault();
+        var sub = _stage?.Args?.CurrentSubStage.Value;
         if (sub == SimulationSubStageName.SimulationPrepare)
         {
             _prepareFrames++;
