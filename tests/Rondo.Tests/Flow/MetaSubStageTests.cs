@@ -1,5 +1,6 @@
 using Rondo.Core;
 using Rondo.Engine;
+using Rondo.Engine.UI;
 using Rondo.Flow;
 using Rondo.Persistence.Economy;
 using Rondo.Retention;
@@ -201,5 +202,62 @@ public sealed class MetaSubStageTests
         ViewEventBus.Subscribe<EventRequestShowPopup>(e => requested.Add(e.PopupType));
         game.Click("SettingsButton");
         Assert.Equal(new[] { PopupType.SettingsPopup }, requested);
+    }
+
+    [Fact]
+    public void Feature_introductions_open_before_the_daily_popups_on_the_campaign_screen()
+    {
+        var previous = Rondo.Persistence.NetworkTimeHelper.DeviceClock;
+        Rondo.Persistence.NetworkTimeHelper.DeviceClock = new Rondo.Tests.Persistence.FakeDeviceClock { UtcNow = new DateTime(2030, 3, 4, 20, 0, 0, DateTimeKind.Utc) };
+        try
+        {
+            using var game = new FlowGame(p => { p.CompletedLevels.AddRange(new[] { 1, 2, 3, 4 }); p.CompletedTutorModules.Add("FirstStart"); }, featuresIntroduced: false);
+            game.Boot();
+            Rondo.Persistence.NetworkTimeHelper.DisableNetworkTime();
+            Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign));
+
+            // The player taps each automatic popup away as it comes; the order in which they came is kept.
+            var watched = new[] { PopupType.NewContentUnlockPopup, PopupType.DailyRewardsPopup, PopupType.DailyQuestsPopup };
+            var opened = new List<PopupType>();
+            for (int frame = 0; frame < 2400 && opened.Count < 6; frame++)
+            {
+                foreach (var type in watched)
+                {
+                    var popup = game.Popups.GetPopupByType<AbstractPopupBase>(type);
+                    if (popup == null || !popup.IsShowed || popup.State != UIElementState.Opened)
+                    {
+                        continue;
+                    }
+
+                    if (popup is NewContentUnlockPopup intro)
+                    {
+                        if (!intro.ContinueButton!.SceneObject.ActiveInHierarchy)
+                        {
+                            continue;
+                        }
+
+                        opened.Add(type);
+                        game.Click("ContinueButton");
+                    }
+                    else
+                    {
+                        opened.Add(type);
+                        popup.HandleCloseButton();
+                    }
+
+                    Assert.True(game.StepUntil(() => !popup.IsShowed, 200), type + " stays");
+                }
+
+                game.Step();
+            }
+
+            Assert.Equal(
+                new[] { PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.NewContentUnlockPopup, PopupType.DailyRewardsPopup, PopupType.DailyQuestsPopup },
+                opened);
+        }
+        finally
+        {
+            Rondo.Persistence.NetworkTimeHelper.DeviceClock = previous;
+        }
     }
 }

@@ -100,4 +100,26 @@ public sealed class MetaScreenTests
         Assert.True(f.Popups!.IsPopupShowed(PopupType.GearRewardWindow));
         Assert.Equal("12.5%", RarityDropChanceWidget.FormatChance(0.125f));
     }
+
+    [Theory]
+    [InlineData(960f)]
+    [InlineData(Rondo.Monetization.ShopScreen.Width - 2 * Rondo.Monetization.ShopSection.Inset)]
+    public void The_chest_card_keeps_its_guarantee_inside_the_card(float width)
+    {
+        using var f = Start();
+        f.Step(40);
+        var chest = GearChestsService.Chests.Find(c => c.ChestType == GearChestType.Epic)!;
+        var card = GearChestItemWidget.Build(null);
+        var cardRect = Rondo.Engine.UI.RectTransform.Of(card.SceneObject);
+        cardRect.SizeDelta = new System.Numerics.Vector2(width, cardRect.SizeDelta.Y);
+        card.Init(chest);
+        var text = card.GuaranteeText!;
+        Assert.Contains("Legendary", text.Value);
+        var corners = text.RectTransform.GetWorldCorners();
+        var outer = cardRect.GetWorldCorners();
+        Assert.True(corners[0].X >= outer[0].X && corners[2].X <= outer[2].X - 20, $"The guarantee runs from {corners[0].X} to {corners[2].X}, the card from {outer[0].X} to {outer[2].X}.");
+        var layout = text.GetLayout();
+        var rect = text.RectTransform.Rect;
+        Assert.True(layout.Size.X <= rect.Width + 0.5f && layout.Size.Y <= rect.Height + 0.5f, $"The guarantee needs {layout.Size} in {rect.Width}x{rect.Height}.");
+    }
 }

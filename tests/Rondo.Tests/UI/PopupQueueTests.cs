@@ -101,4 +101,28 @@ public sealed class PopupQueueTests
         e.Wait(0.4f);
         Assert.True(e.Manager.IsPopupShowed(PopupType.DailyRewardsPopup));
     }
+
+    [Fact]
+    public void A_held_queue_opens_nothing_and_then_its_best_request_first()
+    {
+        var (e, queue) = Engine();
+        using var _ = e;
+        var opened = new List<PopupType>();
+        queue.Hold();
+        queue.Hold();
+        foreach (var (type, priority) in new[] { (PopupType.DailyRewardsPopup, PopupQueuePriority.DailyReward), (PopupType.NewContentUnlockPopup, PopupQueuePriority.NewFeature) })
+        {
+            var t = type;
+            queue.RequestPopupShow(new PopupQueueRequestData { PopupType = t, Priority = priority, ShowCallback = () => opened.Add(t) });
+        }
+
+        queue.CheckQueue(true);
+        queue.ReleaseHold();
+        Assert.Empty(opened);
+        queue.ReleaseHold();
+        Assert.Equal(new[] { PopupType.NewContentUnlockPopup }, opened);
+        queue.ReleaseHold();
+        e.Step(3);
+        Assert.Equal(new[] { PopupType.NewContentUnlockPopup, PopupType.DailyRewardsPopup }, opened);
+    }
 }

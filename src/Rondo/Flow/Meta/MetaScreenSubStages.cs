@@ -125,6 +125,7 @@ public sealed class MetaScreenCampaignSubStage : MetaBaseScreenSubStage
 {
     private bool _isTransitionLocked;
     private ContentUnlockService? _contentUnlockService;
+    private PopupQueueService? _popupQueue;
     private bool _servicesLooked;
 
     public override object StageId => MetaSubStageName.MetaScreenCampaign;
@@ -141,6 +142,7 @@ public sealed class MetaScreenCampaignSubStage : MetaBaseScreenSubStage
         {
             _servicesLooked = true;
             _contentUnlockService = ServiceLocator.Get<ContentUnlockService>();
+            _popupQueue = ServiceLocator.Get<PopupQueueService>();
         }
 
         SubscribeOnView<EventRequestShowPopup>(OnRequestShowPopup);
@@ -158,11 +160,22 @@ public sealed class MetaScreenCampaignSubStage : MetaBaseScreenSubStage
             popups?.ShowPopup(PopupType.CampaignScreen, new CampaignScreenArgs(false, null));
         }
 
-        ViewEventBus.Publish(new EventMetaMainSubStageShowed());
-        _contentUnlockService?.CheckFeaturesLockedByLevel();
-        if (viewVars.NewUnlockedWeaponType is { } weapon)
+        // The daily features ask for their popups when the screen is announced, the feature introductions only in
+        // the level check after it: the queue is held meanwhile, so the introductions still open first.
+        var queue = _popupQueue;
+        queue?.Hold();
+        try
         {
-            HeroUnlockAnnouncer.Queue(weapon);
+            ViewEventBus.Publish(new EventMetaMainSubStageShowed());
+            _contentUnlockService?.CheckFeaturesLockedByLevel();
+            if (viewVars.NewUnlockedWeaponType is { } weapon)
+            {
+                HeroUnlockAnnouncer.Queue(weapon);
+            }
+        }
+        finally
+        {
+            queue?.ReleaseHold();
         }
     }
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Rondo.Battle;
+using Rondo.Core;
 using Rondo.Engine;
+using Rondo.Engine.UI;
 using Rondo.Persistence.Economy;
+using Rondo.UI;
 
 namespace Rondo.Flow;
 
@@ -84,6 +87,49 @@ public class LevelView : Component, IBattleField
         return (tr.X - bl.X) * (tr.Y - bl.Y);
     }
 
+    /// <summary>Reference pixels at the top of the screen that the level HUD covers (its top bar).</summary>
+    public const float HudTopBand = 290f;
+
+    /// <summary>Reference pixels at the bottom of the screen that the level HUD covers (hero cards and skill buttons).</summary>
+    public const float HudBottomBand = 410f;
+
+    /// <summary>
+    /// The half height of the view that shows the whole of <paramref name="min"/>..<paramref name="max"/> (world
+    /// units) from a camera at <paramref name="cameraPosition"/>, full width, and clear of the HUD's top and bottom
+    /// bands on a screen of the given size (the canvas fits the 1080 × 1920 reference inside it); the HUD stands
+    /// <paramref name="bannerHeight"/> higher while the advertising banner is on.
+    /// </summary>
+    public static float FitOrthographicSize(Vector2 min, Vector2 max, Vector2 cameraPosition, int screenWidth, int screenHeight, float bannerHeight = 0f)
+    {
+        float width = screenWidth > 0 && screenHeight > 0 ? screenWidth : 9f;
+        float height = screenWidth > 0 && screenHeight > 0 ? screenHeight : 16f;
+        float aspect = width / height;
+        var reference = CanvasScaler.DefaultReference;
+        float canvasHeight = height / MathF.Min(width / reference.X, height / reference.Y);
+        float top = Math.Clamp(HudTopBand / canvasHeight, 0f, 0.4f);
+        float bottom = Math.Clamp((HudBottomBand + bannerHeight) / canvasHeight, 0f, 0.4f);
+        float halfWidth = MathF.Max(cameraPosition.X - min.X, max.X - cameraPosition.X);
+        float size = halfWidth / aspect;
+        size = MathF.Max(size, (cameraPosition.Y - min.Y) / (1f - 2f * bottom));
+        return MathF.Max(size, (max.Y - cameraPosition.Y) / (1f - 2f * top));
+    }
+
+    /// <summary>What the camera must show of a level: its walls (or the field with a wall's width around it) and the map-scale text above.</summary>
+    private static void FieldExtent(LevelTemplateData data, out Vector2 min, out Vector2 max)
+    {
+        min = data.FieldBounds.Min - new Vector2(0.5f);
+        max = data.FieldBounds.Max + new Vector2(0.5f);
+        foreach (var wall in data.Walls)
+        {
+            var half = wall.Size.ToVector() * 0.5f;
+            var c = wall.Center.ToVector();
+            min = Vector2.Min(min, c - half);
+            max = Vector2.Max(max, c + half);
+        }
+
+        max.Y += 0.5f;
+    }
+
     /// <summary>Puts the main camera at the level's camera position, 10 units in front of the field.</summary>
     public void UpdateCameraPosition()
     {
@@ -93,9 +139,10 @@ public class LevelView : Component, IBattleField
             camera.Transform.Position = new Vector3(CameraPosition.X, CameraPosition.Y, -10f);
             if (Data != null)
             {
-                var size = Data.FieldBounds.Max - Data.FieldBounds.Min;
-                float aspect = Screen.Width > 0 && Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 9f / 16f;
-                camera.OrthographicSize = MathF.Max(size.Y * 0.5f + 2.6f, (size.X * 0.5f + 0.5f) / aspect);
+                FieldExtent(Data, out var min, out var max);
+                bool rateUs = ServiceLocator.Get<Persistence.ProgressService>()?.ProgressData?.IsRateUsShowed ?? false;
+                float banner = BannerResizer.BottomOffset(Platform.QuillKit.GameConfig.Banner_at_meta, rateUs, UiSharedState.Current.AdsOffPurchased.Value);
+                camera.OrthographicSize = FitOrthographicSize(min, max, CameraPosition, Screen.Width, Screen.Height, banner);
                 camera.Background = ArenaLook.BackgroundOf(Data.Theme);
             }
         }

@@ -18,6 +18,12 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
     /// <summary>How many coming-soon placeholders the screen keeps.</summary>
     public const int Placeholders = 4;
 
+    /// <summary>The level column's margin on the left.</summary>
+    private const float LevelsLeft = 28f;
+
+    /// <summary>The level column's margin on the right: the offer icons' column and a small gap.</summary>
+    private const float LevelsRight = Monetization.OfferButtonsController.EdgeMargin + Monetization.OfferButtonsController.PlaceWidth + 8f;
+
     private Button? _startButton;
     private Button? _settingsButton;
     private Button? _simulationButton;
@@ -62,9 +68,10 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
         stripe.RaycastTarget = false;
         stripe.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 12));
 
-        // The levels.
+        // The levels. The column leaves the right edge to the offer icons above the start button, which would
+        // otherwise cover the corner of the lowest card.
         var scroll = UIFactory.CreateScrollView("LevelsScroll", panel, vertical: true);
-        scroll.RectTransform.Stretch(40, 40, MetaLook.BarHeight + 250, RetentionHudButtons.Bottom);
+        scroll.RectTransform.Stretch(LevelsLeft, LevelsRight, MetaLook.BarHeight + 250, RetentionHudButtons.Bottom);
         scroll.MovementType = MovementType.Clamped;
         var content = scroll.Content!;
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();

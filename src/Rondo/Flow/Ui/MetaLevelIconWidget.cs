@@ -17,7 +17,7 @@ public sealed class MetaLevelIconWidget : AbstractBaseViewUI
 {
     public const string ResourcePath = "Prefabs/UI/MetaLevelWidget";
 
-    public const float Width = 880f;
+    public const float Width = 860f;
     public const float Height = 230f;
 
     public RectTransform? Root { get; set; }

@@ -155,7 +155,10 @@ public class GearChestItemWidget : AbstractBaseViewUI
         widget.NameText = MetaUi.Label("Name", card.RectTransform, "Chest", 60, UiPalette.Text, Alignment.MiddleLeft, shadow: true);
         widget.NameText.RectTransform.Place(new Vector2(0, 1), new Vector2(360, -26), new Vector2(470, 80));
         widget.GuaranteeText = MetaUi.Label("Guarantee", card.RectTransform, string.Empty, 34, UiPalette.Text, Alignment.MiddleLeft, bold: false);
-        widget.GuaranteeText.RectTransform.Place(new Vector2(0, 1), new Vector2(360, -110), new Vector2(580, 60));
+        // It spans the card's right part whatever the card's width (the shop's row is narrower than the chest
+        // screen's) and wraps onto a second line where one is too short.
+        widget.GuaranteeText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        widget.GuaranteeText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(360, -104), new Vector2(-360 - 30, 100));
         var info = PopupTemplate.CreateRoundButton("ChestInfoButton", card.RectTransform, UiSprites.Info, UiPalette.PanelEdge, 90);
         info.RectTransform.Place(new Vector2(1, 1), new Vector2(-26, -26), new Vector2(90, 90));
         widget.InfoButton = info;

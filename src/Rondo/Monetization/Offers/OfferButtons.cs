@@ -193,6 +193,12 @@ public sealed class OfferButtonsController : Component
 
     public IReadOnlyDictionary<OfferButtonPlace, OfferButton> BundleButtons => _bundleButtons;
 
+    /// <summary>The width of a menu place (its icon's timer reaches a few pixels beyond it).</summary>
+    public const float PlaceWidth = 160f;
+
+    /// <summary>The gap between the menu places and the right edge of the screen.</summary>
+    public const float EdgeMargin = 16f;
+
     /// <summary>Adds the two menu places ("HudUpper", "HudLower") and their controller to a menu panel.</summary>
     public static OfferButtonsController AddTo(RectTransform panel, AbstractPopupBase window)
     {
@@ -201,8 +207,8 @@ public sealed class OfferButtonsController : Component
         // Beside the big start button, above the bar.
         // At the right edge, one beside the big start button and one above it (the chest button holds the left).
         // A place's pivot is its centre: an icon at local zero sits in it.
-        controller.OfferButtonPlaces.Add(Place(panel, "HudLower", new Vector2(1, 0), new Vector2(-16 - 80, MetaLook.BarHeight + 34 + 100)));
-        controller.OfferButtonPlaces.Add(Place(panel, "HudUpper", new Vector2(1, 0), new Vector2(-16 - 80, MetaLook.BarHeight + 34 + 100 + 200)));
+        controller.OfferButtonPlaces.Add(Place(panel, "HudLower", new Vector2(1, 0), new Vector2(-EdgeMargin - PlaceWidth / 2, MetaLook.BarHeight + 34 + 100)));
+        controller.OfferButtonPlaces.Add(Place(panel, "HudUpper", new Vector2(1, 0), new Vector2(-EdgeMargin - PlaceWidth / 2, MetaLook.BarHeight + 34 + 100 + 200)));
         return controller;
     }
 
@@ -341,7 +347,7 @@ public sealed class OfferButtonsController : Component
     private static OfferButtonPlace Place(RectTransform panel, string id, Vector2 anchor, Vector2 position)
     {
         var root = UIFactory.Create("OfferPlace_" + id, panel);
-        root.SetPlacement(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(160, 200));
+        root.SetPlacement(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(PlaceWidth, 200));
         var place = root.SceneObject.AddComponent<OfferButtonPlace>();
         place.PlaceId = id;
         place.PlaceRoot = root.SceneObject;

@@ -44,6 +44,7 @@ public sealed class PopupQueueService : Service
     private List<PopupQueueRequestData> _popupQueue = new();
     private GameTimeService? _gameTime;
     private PopupManager? _closeHandlerManager;
+    private int _holds;
 
     /// <summary>A popup left the queue in this frame.</summary>
     public bool IsLastFrameRequested { get; private set; }
@@ -67,6 +68,26 @@ public sealed class PopupQueueService : Service
         if (Enqueue(request))
         {
             CheckQueue(includeEndTransitionState);
+        }
+    }
+
+    /// <summary>
+    /// Holds the queue shut while a screen hands over several requests at once, so that they open in the queue's order
+    /// rather than the first one at once; <see cref="ReleaseHold"/> opens the queue again and checks it.
+    /// </summary>
+    public void Hold() => _holds++;
+
+    /// <summary>Ends one <see cref="Hold"/>; the queue is checked once the last hold ends.</summary>
+    public void ReleaseHold()
+    {
+        if (_holds == 0)
+        {
+            return;
+        }
+
+        if (--_holds == 0)
+        {
+            CheckQueue(true);
         }
     }
 
@@ -103,7 +124,7 @@ public sealed class PopupQueueService : Service
     /// <summary>Opens the head when nothing else shows and nothing left the queue in this frame.</summary>
     public void CheckQueue(bool includeEndTransitionState)
     {
-        if (_popupQueue.Count == 0)
+        if (_popupQueue.Count == 0 || _holds > 0)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
@@ -71,5 +72,77 @@ public sealed class GameHudTests
         Assert.Equal(other, hud.HeroWidgets[1].Origin!.WeaponType);
         vars.HeroesOnLevel[0].Weapon.WeaponOrigin.DamageDealt.Value = 12.6f;
         Assert.Equal("Dmg Dealt:13", hud.HeroWidgets[0].DamageText);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2400)]
+    public void The_hud_covers_no_part_of_the_field(int width, int height)
+    {
+        using var game = new FlowGame(width: width, height: height).BootToCampaign();
+        game.StartLevel();
+        game.PickFirstCard();
+        game.Step(5);
+        var hud = game.Popups.GetPopupByType<GameHud>(PopupType.GameHud)!;
+        var data = Get.LevelViewVars.LevelView!.Data!;
+        var camera = Camera.Main!;
+        float fieldBottom = float.MaxValue;
+        float fieldTop = float.MinValue;
+        foreach (var wall in data.Walls)
+        {
+            fieldBottom = MathF.Min(fieldBottom, camera.WorldToScreen(new Vector2(0, wall.Center.y - wall.Size.y * 0.5f)).Y);
+            fieldTop = MathF.Max(fieldTop, camera.WorldToScreen(new Vector2(0, wall.Center.y + wall.Size.y * 0.5f)).Y);
+        }
+
+        Assert.NotEmpty(data.Walls);
+        hud.UltimateSkillsPanel!.SceneObject.SetActive(true);
+        hud.MagnetWidgetHolder!.SceneObject.SetActive(true);
+        game.Step();
+        var bottom = new[] { hud.UltimateSkillsPanel, hud.MagnetWidgetHolder, game.Find("HeroWidgets") };
+        foreach (var root in bottom)
+        {
+            foreach (var rect in root.SceneObject.GetComponentsInChildren<RectTransform>())
+            {
+                var (_, max) = ScreenRect(rect);
+                Assert.True(max.Y <= fieldBottom + 0.5f, $"{rect.SceneObject.Name} reaches {max.Y:F0}, over the field's bottom at {fieldBottom:F0} ({width}x{height}).");
+            }
+        }
+
+        var (topMin, _) = ScreenRect(game.Find("TopBar"));
+        Assert.True(topMin.Y >= fieldTop - 0.5f, $"The top bar reaches {topMin.Y:F0}, over the field's top at {fieldTop:F0} ({width}x{height}).");
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0f)]
+    [InlineData(540, 960, 164f)]
+    [InlineData(1080, 2400, 164f)]
+    [InlineData(1920, 1080, 0f)]
+    public void The_camera_fit_keeps_the_field_inside_the_free_band(int width, int height, float banner)
+    {
+        var min = new Vector2(-5.3f, -6.9f);
+        var max = new Vector2(5.3f, 7.0f);
+        float size = LevelView.FitOrthographicSize(min, max, Vector2.Zero, width, height, banner);
+        float canvasHeight = height / MathF.Min(width / 1080f, height / 1920f);
+        float aspect = (float)width / height;
+        Assert.True(size * aspect >= max.X - 1e-3f, "The field is cut at the sides.");
+        float bottomShare = (min.Y + size) / (2 * size);
+        float topShare = (size - max.Y) / (2 * size);
+        Assert.True(bottomShare >= (LevelView.HudBottomBand + banner) / canvasHeight - 1e-4f, $"The field's bottom sits at {bottomShare:P1} of the screen.");
+        Assert.True(topShare >= LevelView.HudTopBand / canvasHeight - 1e-4f, $"The field's top sits {topShare:P1} below the screen's top.");
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenRect(RectTransform rect)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in rect.GetWorldCorners())
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(rect, corner);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return (min, max);
     }
 }

@@ -21,6 +21,8 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
     public const string SoftTarget = "Soft";
     public const string HeroExpTarget = "HeroExp";
 
+    private const float HeroCardHeight = 220f;
+
     private readonly List<(string Key, Transform Transform)> _flyTargets = new();
     private readonly Action<string?> _onLevelName;
     private readonly Action<bool> _onMaxMilestone;
@@ -152,16 +154,19 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         hud._debugText = MetaLook.Label("DebugText", panel, string.Empty, 28, UiPalette.MutedText);
         hud._debugText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(400, 40));
 
-        // Bottom: the hero cards, and above them the two skill slots.
+        // Bottom: the hero cards, and above them the two skill slots, all inside the band the level's camera keeps
+        // clear of the field.
         var heroes = UIFactory.Create("HeroWidgets", panel);
-        heroes.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, 230));
+        heroes.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-40, HeroCardHeight));
         hud._heroWidgetsHolder = heroes;
 
+        const float slotY = 12 + HeroCardHeight + 12;
+        const float slotHeight = LevelView.HudBottomBand - slotY - 14;
         hud._magnetWidgetHolder = UIFactory.Create("MagnetSlot", panel);
-        hud._magnetWidgetHolder.Place(new Vector2(1, 0), new Vector2(-28, 270), new Vector2(170, 170));
+        hud._magnetWidgetHolder.Place(new Vector2(1, 0), new Vector2(-28, slotY), new Vector2(slotHeight, slotHeight));
         hud._magnetWidgetHolder.SceneObject.SetActive(false);
         hud._ultimateSkillsPanel = UIFactory.Create("UltimateSkillsSlot", panel);
-        hud._ultimateSkillsPanel.SetPlacement(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, 260), new Vector2(560, 170));
+        hud._ultimateSkillsPanel.SetPlacement(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, slotY), new Vector2(3 * (slotHeight + 12), slotHeight));
         hud._ultimateSkillsPanel.SceneObject.SetActive(false);
         hud._magnetWidget = SkillTemplates.CreateMagnetWidget(hud._magnetWidgetHolder);
         hud._magnetWidget.SceneObject.GetComponent<RectTransform>()!.Stretch();
@@ -339,7 +344,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         for (int i = 0; i < list.Count; i++)
         {
             var rect = RectTransform.Of(list[i].SceneObject);
-            rect.SetPlacement(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(start + i * (width + spacing), 0), new Vector2(width, 220));
+            rect.SetPlacement(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(start + i * (width + spacing), 0), new Vector2(width, HeroCardHeight));
         }
     }
 
