@@ -45,6 +45,9 @@ public class BattleBenchmarks
 
     private int Frames => FramesPerMinute * Minutes;
 
+    /// <summary>The running fight's engine, once <see cref="SetUp"/> has run.</summary>
+    internal EngineHost Host => _host!;
+
     private EngineHost? _host;
     private string? _dir;
     private StepProbe? _probe;

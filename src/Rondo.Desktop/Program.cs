@@ -24,7 +24,7 @@ internal static class Program
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        return Run(args, Console.Out, Console.Error, () => _interrupted);
+        return Run(args, Console.Out, Console.Error, () => _interrupted, profileStartup: true);
     }
 
     private static void OnSignal(PosixSignalContext context)
@@ -37,8 +37,12 @@ internal static class Program
         }
     }
 
-    /// <summary>The whole program, with its output and its stop signal handed in (tests run it in-process).</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<bool>? stop = null)
+    /// <summary>
+    /// The whole program, with its output and its stop signal handed in (tests run it in-process). With
+    /// <paramref name="profileStartup"/> (the real process) a window run of the game keeps a start-up profile of the
+    /// methods it compiled, so the next start compiles them ahead on spare cores (<see cref="StartupProfile"/>).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<bool>? stop = null, bool profileStartup = false)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.HelpRequested)
@@ -71,6 +75,11 @@ internal static class Program
         {
             error.WriteLine($"Rondo: another Rondo is already running with the data directory {Path.GetFullPath(dataDirectory)}; close it first, or pass another --data-dir.");
             return ExitFailure;
+        }
+
+        if (profileStartup && !options.Headless && options.Demo == null)
+        {
+            StartupProfile.Start(dataDirectory);
         }
 
         var consoleLevel = Log.ConsoleLevel;

@@ -13,8 +13,12 @@ namespace Rondo.Engine.Raylib;
 /// large size with mipmaps, so text stays sharp from headlines down to small labels. Without the font files it
 /// falls back to raylib's built-in bitmap font. Text sizes are line heights in pixels.
 /// The glyphs, their atlas and its mipmaps are made on worker threads, started before the window opens; only the
-/// upload of the finished atlas waits for the main thread, at the first text measured or drawn. The atlas is
-/// premultiplied by its alpha, as everything the frame blends is.
+/// upload of a finished atlas waits for the main thread. Each face comes in two atlases: the common glyphs (ASCII,
+/// Latin-1 and the symbols the game writes), uploaded at the first text measured or drawn, and every glyph, made
+/// on a worker after them and uploaded only when a text first needs a letter beyond the common ones, so the first
+/// frame sends a third of the texels it otherwise would. Both atlases hold the same glyphs at the same size, so a
+/// text measures and draws the same from either. The atlases are premultiplied by their alpha, as everything the
+/// frame blends is.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
@@ -24,20 +28,17 @@ public sealed class RaylibFonts : IDisposable
     private const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
-    private Task<Prepared?>? _regularWork;
-    private Task<Prepared?>? _boldWork;
-    private Font _regular;
-    private Font _bold;
-    private bool _regularLoaded;
-    private bool _boldLoaded;
+    private readonly Face _regular;
+    private readonly Face _bold;
+    private Font _fallback;
     private bool _fallbackCopied;
     private bool _ready;
     private bool _disposed;
 
-    private RaylibFonts(Task<Prepared?> regular, Task<Prepared?> bold)
+    private RaylibFonts(Face regular, Face bold)
     {
-        _regularWork = regular;
-        _boldWork = bold;
+        _regular = regular;
+        _bold = bold;
     }
 
     /// <summary>True when DejaVu Sans was found; false when the built-in font stands in.</summary>
@@ -46,9 +47,12 @@ public sealed class RaylibFonts : IDisposable
         get
         {
             EnsureReady();
-            return _regularLoaded;
+            return _regular.Loaded;
         }
     }
+
+    /// <summary>True once a text needed a letter beyond the common glyphs and the whole set went to the GPU.</summary>
+    public bool FullSetLoaded => _regular.FullLoaded || _bold.FullLoaded;
 
     /// <summary>
     /// The characters the game's texts use: ASCII, Latin-1 (with the no-break space), Latin Extended-A,
@@ -56,45 +60,63 @@ public sealed class RaylibFonts : IDisposable
     /// </summary>
     public static int[] Codepoints()
     {
-        var list = new List<int>();
-        AddRange(list, 0x20, 0x7E);
-        AddRange(list, 0xA0, 0xFF);
+        var list = new List<int>(CommonCodepoints());
         AddRange(list, 0x100, 0x17F);
         AddRange(list, 0x400, 0x482);
 
         // U+0483–U+0489 are combining marks (titlo, the thousands and millions signs): never drawn on their own.
         AddRange(list, 0x48A, 0x4FF);
-        list.AddRange(new[]
-        {
-            0x2022, // •
-            0x2192, // →
-            0x2190, // ←
-            0x2605, // ★
-            0x2606, // ☆
-            0x2713, // ✓
-            0x221E, // ∞
-            0x2026, // …
-            0x2013, // –
-            0x2014, // —
-            0x2018, 0x2019, 0x201C, 0x201D, // quotes
-            0x20AC, // €
-        });
         return list.ToArray();
     }
+
+    /// <summary>The glyphs of the first atlas: ASCII, Latin-1 and the symbols, everything the game's own texts use.</summary>
+    public static int[] CommonCodepoints()
+    {
+        var list = new List<int>();
+        AddRange(list, 0x20, 0x7E);
+        AddRange(list, 0xA0, 0xFF);
+        list.AddRange(Symbols);
+        return list.ToArray();
+    }
+
+    /// <summary>True when <paramref name="text"/> has a letter only the whole set holds (Latin Extended-A, Cyrillic).</summary>
+    public static bool NeedsFullSet(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c >= 0x100 && c <= 0x4FF && (c <= 0x17F || c >= 0x400) && (c < 0x483 || c > 0x489))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly int[] Symbols =
+    {
+        0x2022, // •
+        0x2192, // →
+        0x2190, // ←
+        0x2605, // ★
+        0x2606, // ☆
+        0x2713, // ✓
+        0x221E, // ∞
+        0x2026, // …
+        0x2013, // –
+        0x2014, // —
+        0x2018, 0x2019, 0x201C, 0x201D, // quotes
+        0x20AC, // €
+    };
 
     /// <summary>
     /// Starts making the faces on worker threads and returns at once; this part needs no window. The atlases go to
     /// the GPU at the first text measured or drawn, which needs the window (and its GL context) to be open.
     /// </summary>
-    public static RaylibFonts Load()
-    {
-        var codepoints = Codepoints();
-        var regular = Task.Run(() => Prepare(Find(RegularPath, "DejaVu Sans"), codepoints));
-        var bold = Task.Run(() => Prepare(Find(BoldPath, "DejaVu Sans:style=Bold"), codepoints));
-        return new RaylibFonts(regular, bold);
-    }
+    public static RaylibFonts Load() =>
+        new(Face.Start(RegularPath, "DejaVu Sans"), Face.Start(BoldPath, "DejaVu Sans:style=Bold"));
 
-    /// <summary>Waits for the workers and uploads their atlases; on the main thread, with the window open.</summary>
+    /// <summary>Waits for the workers and uploads the common atlases; on the main thread, with the window open.</summary>
     public void EnsureReady()
     {
         if (_ready)
@@ -103,31 +125,24 @@ public sealed class RaylibFonts : IDisposable
         }
 
         _ready = true;
-        var regular = Finish(_regularWork);
-        var bold = Finish(_boldWork);
-        _regularWork = null;
-        _boldWork = null;
-        _regularLoaded = regular.HasValue;
-        _boldLoaded = bold.HasValue;
-        if (regular is Font r)
+        _regular.FinishCommon();
+        _bold.FinishCommon();
+        if (_regular.Loaded)
         {
-            _regular = r;
-            Log.Info($"Font: {r.GlyphCount} glyphs at {BaseSize} px.");
+            Log.Info($"Font: {_regular.CommonFont.GlyphCount} common glyphs at {BaseSize} px; {Codepoints().Length} when a text needs them.");
         }
         else
         {
             Log.Warning("DejaVu Sans was not found (install fonts-dejavu-core); the built-in bitmap font stands in.");
-            _regular = PremultipliedCopy(Rl.GetFontDefault());
+            _fallback = PremultipliedCopy(Rl.GetFontDefault());
             _fallbackCopied = true;
         }
-
-        _bold = bold ?? _regular;
     }
 
     public unsafe void Draw(string text, Vector2 topLeftYDown, float size, RlColor color, bool bold)
     {
         EnsureReady();
-        var font = Pick(bold, out bool builtIn);
+        var font = Pick(text, bold, out bool builtIn);
         float spacing = builtIn ? size / 10f : 0f;
 
         // Whole-pixel placement keeps the glyph edges sharp.
@@ -155,7 +170,7 @@ public sealed class RaylibFonts : IDisposable
     public unsafe Vector2 Measure(string text, float size, bool bold)
     {
         EnsureReady();
-        var font = Pick(bold, out bool builtIn);
+        var font = Pick(text, bold, out bool builtIn);
         float spacing = builtIn ? size / 10f : 0f;
         byte[]? rented = null;
         int max = MaxUtf8Bytes(text);
@@ -188,46 +203,25 @@ public sealed class RaylibFonts : IDisposable
         }
 
         _disposed = true;
-        if (!_ready)
-        {
-            // Never used: let the workers finish, then free what they made.
-            foreach (var work in new[] { _regularWork, _boldWork })
-            {
-                if (work != null && work.Wait(TimeSpan.FromSeconds(30)) && work.Result is Prepared p)
-                {
-                    p.Free();
-                }
-            }
-
-            return;
-        }
-
+        _regular.Dispose();
+        _bold.Dispose();
         if (_fallbackCopied)
         {
-            Rl.UnloadTexture(_regular.Texture);
-        }
-
-        if (_regularLoaded)
-        {
-            Rl.UnloadFont(_regular);
-        }
-
-        if (_boldLoaded)
-        {
-            Rl.UnloadFont(_bold);
+            Rl.UnloadTexture(_fallback.Texture);
         }
     }
 
-    private Font Pick(bool bold, out bool builtIn)
+    private Font Pick(string text, bool bold, out bool builtIn)
     {
-        if (bold && _boldLoaded)
+        var face = bold && _bold.Loaded ? _bold : _regular;
+        if (!face.Loaded)
         {
-            builtIn = false;
-            return _bold;
+            builtIn = true;
+            return _fallback;
         }
 
-        builtIn = !_regularLoaded;
-        return _regular;
+        builtIn = false;
+        return NeedsFullSet(text) && face.EnsureFull() ? face.FullFont : face.CommonFont;
     }
 
     private const int StackLimit = 1024;
@@ -275,21 +269,29 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
-    private static unsafe Prepared? Prepare(string? file, int[] codepoints)
+    /// <summary>The font file's bytes, or null (with a log line) when it cannot be read.</summary>
+    private static byte[]? Read(string? file)
     {
         if (file == null)
         {
             return null;
         }
 
-        byte[] data;
         try
         {
-            data = File.ReadAllBytes(file);
+            return File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The font {file} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static unsafe Prepared? Prepare(byte[]? data, string file, int[] codepoints)
+    {
+        if (data == null)
+        {
             return null;
         }
 
@@ -446,6 +448,93 @@ public sealed class RaylibFonts : IDisposable
         copy.Texture = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         return copy;
+    }
+
+    /// <summary>
+    /// One face: its file read and its common atlas made on a worker, then its whole atlas after it; each uploaded
+    /// on the main thread when first needed.
+    /// </summary>
+    private sealed class Face : IDisposable
+    {
+        private Task<Prepared?>? _commonWork;
+        private Task<Prepared?>? _fullWork;
+        private bool _fullTried;
+
+        public Font CommonFont;
+        public Font FullFont;
+        public bool Loaded;
+        public bool FullLoaded;
+
+        public static Face Start(string knownPath, string pattern)
+        {
+            var face = new Face();
+            var common = CommonCodepoints();
+            var all = Codepoints();
+            var read = Task.Run(() =>
+            {
+                var file = Find(knownPath, pattern);
+                return (File: file ?? knownPath, Data: Read(file));
+            });
+            face._commonWork = read.ContinueWith(t => Prepare(t.Result.Data, t.Result.File, common), TaskScheduler.Default);
+            face._fullWork = face._commonWork.ContinueWith(_ => Prepare(read.Result.Data, read.Result.File, all), TaskScheduler.Default);
+            return face;
+        }
+
+        public void FinishCommon()
+        {
+            var font = Finish(_commonWork);
+            _commonWork = null;
+            if (font is Font f)
+            {
+                CommonFont = f;
+                Loaded = true;
+            }
+        }
+
+        /// <summary>Uploads the whole set the first time a text needs it; false when it could not be made.</summary>
+        public bool EnsureFull()
+        {
+            if (!_fullTried)
+            {
+                _fullTried = true;
+                var font = Finish(_fullWork);
+                _fullWork = null;
+                if (font is Font f)
+                {
+                    FullFont = f;
+                    FullLoaded = true;
+                    Log.Info($"Font: all {f.GlyphCount} glyphs uploaded for a text that needs them.");
+                }
+            }
+
+            return FullLoaded;
+        }
+
+        public void Dispose()
+        {
+            // Atlases never uploaded: let their workers finish, then free what they made.
+            foreach (var work in new[] { _commonWork, _fullWork })
+            {
+                if (work != null && work.Wait(TimeSpan.FromSeconds(30)) && work.Result is Prepared p)
+                {
+                    p.Free();
+                }
+            }
+
+            _commonWork = null;
+            _fullWork = null;
+            if (Loaded)
+            {
+                Rl.UnloadFont(CommonFont);
+                Loaded = false;
+            }
+
+            if (FullLoaded)
+            {
+                Rl.UnloadFont(FullFont);
+                FullLoaded = false;
+            }
+        }
     }
 
     /// <summary>The usual Debian path first, then whatever fontconfig knows under the family name.</summary>

@@ -33,6 +33,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private bool _inFrame;
     private bool _painting;
     private float _targetHeight;
+    private long _drawsAtClear;
+    private bool _textSinceClear;
 
     public RaylibGraphics(RaylibFonts fonts)
     {
@@ -77,6 +79,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         MakePictures();
         Rl.ClearBackground(ToRl(clear));
+        _drawsAtClear = _shapes.Draws;
+        _textSinceClear = false;
         _targetHeight = Height;
         _shapes.SetHeight(_targetHeight);
         if (_atlas.IsOpen)
@@ -142,6 +146,14 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || Culled(rect, 1f))
         {
+            return;
+        }
+
+        if (CoversBlankFrame(rect, color))
+        {
+            // The first thing drawn hides the whole frame (a backdrop): clearing to its colour gives the same
+            // pixels for a fraction of a blended fill's cost on a software renderer.
+            Rl.ClearBackground(ToRl(color));
             return;
         }
 
@@ -322,6 +334,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         return new RlColor((byte)((c.R8 * a + 127) / 255), (byte)((c.G8 * a + 127) / 255), (byte)((c.B8 * a + 127) / 255), (byte)a);
     }
 
+    /// <summary>True when nothing was drawn since the clear and an opaque <paramref name="rect"/> covers the whole window, unclipped.</summary>
+    private bool CoversBlankFrame(Rect rect, Color color) =>
+        !_painting && _inFrame && _clips.Count == 0 && color.A8 == 255 && !_textSinceClear && _shapes.Draws == _drawsAtClear
+        && rect.XMin <= 0 && rect.YMin <= 0 && rect.XMax >= Width && rect.YMax >= _targetHeight;
+
     /// <summary>True when a shape within <paramref name="bounds"/> grown by <paramref name="grow"/> cannot show: off the target, or outside the clip.</summary>
     private bool Culled(Rect bounds, float grow)
     {
@@ -348,6 +365,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     private void DrawTextDirect(string text, Vector2 at, float size, Color color, bool bold)
     {
+        _textSinceClear = true;
         if (_clips.Count == 0 || _painting)
         {
             Fonts.Draw(text, at, size, Premultiplied(color), bold);

@@ -592,14 +592,18 @@ internal sealed class SmoothShapes
         _colorSet = false;
     }
 
+    /// <summary>Draws opened so far (shapes and textured quads); the graphics tell from it whether anything was drawn yet.</summary>
+    public long Draws { get; private set; }
+
     /// <summary>
     /// Opens quads on a texture: four indexed vertices a quad, and a triangle as a quad with its last corner twice,
     /// so the feathered rims (all quads) cost two thirds of the vertices triangles would, and text (raylib draws
     /// glyphs as quads) joins the same kind of draw. rlgl's begin gives a draw of a new mode the default texture,
     /// so the texture is set again after it; the first set still closes a draw of another texture.
     /// </summary>
-    private static void BeginQuads(uint texture)
+    private void BeginQuads(uint texture)
     {
+        Draws++;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);

@@ -44,6 +44,7 @@ public static class RondoGame
         Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.BundleSettings>(store, Persistence.Settings.BundleSettings.FileName);
         Persistence.Settings.SettingsJson.Prefetch<Persistence.Settings.FeatureUnlockSettings>(store, Persistence.Settings.FeatureUnlockSettings.FileName);
         Persistence.Economy.EconomyFile.PrefetchBuiltIn(store);
+        Persistence.SaveFormatWarmUp.Start();
     }
 
     /// <summary>Sets the game up on <paramref name="host"/> and returns the name of its first scene.</summary>

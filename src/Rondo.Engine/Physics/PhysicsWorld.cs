@@ -99,6 +99,36 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Pairs of colliders touching now.</summary>
     public int TouchingPairCount => _touching.Count;
 
+    /// <summary>Bodies in the physics library's world (ours and the static bodies of loose colliders).</summary>
+    public int NativeBodyCount => _native.BodyList.Count;
+
+    /// <summary>Contacts the physics library keeps now: every pair of fixtures whose bounds overlap.</summary>
+    public int NativeContactCount => _native.ContactCount;
+
+    /// <summary>
+    /// Of <see cref="NativeContactCount"/>, the contacts with a sensor on either side: the physics library tests
+    /// those for overlap every step through a distance query that allocates its two shapes' vertex lists.
+    /// </summary>
+    public int NativeSensorContactCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var c in _native.ContactList)
+            {
+                if (c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Proxies in the physics library's broad phase (one per fixture child).</summary>
+    public int ProxyCount => _native.ContactManager.BroadPhase.ProxyCount;
+
     public void FixedStep(float deltaTime)
     {
         if (deltaTime <= 0 || _host.Time.TimeScale <= 0)

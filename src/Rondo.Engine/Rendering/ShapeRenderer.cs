@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Rondo.Engine;
@@ -15,11 +16,19 @@ public enum ShapeKind
 /// <summary>
 /// Draws a simple shape in the object's local space: a circle or ring of <see cref="Radius"/>, a (rounded)
 /// rectangle of <see cref="Size"/> centred on <see cref="Offset"/>, a convex polygon or a polyline through <see cref="Points"/>.
-/// Follows the object's position, rotation and scale.
+/// Follows the object's position, rotation and scale. An upright rounded rectangle without an outline that holds
+/// still on screen is drawn from a kept picture where the backend keeps them (one per size and corner, shared by
+/// every box alike, like the floor's tiles), so still scenery costs a textured quad a frame instead of its
+/// feathered outline; one that moves stays vector.
 /// </summary>
 public sealed class ShapeRenderer : Renderer
 {
     private Vector2[] _scratch = new Vector2[64];
+    private static readonly Action<IGraphics, string, Matrix3x2> PaintBoxAction = PaintBox;
+    private string? _boxId;
+    private Vector2 _boxIdSize;
+    private float _boxIdCorner;
+    private Rect _lastBox;
 
     public ShapeKind Kind { get; set; } = ShapeKind.Circle;
 
@@ -114,6 +123,16 @@ public sealed class ShapeRenderer : Renderer
             var rect = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
             if (corner > 0)
             {
+                // Upright or upside down only (a box turned a quarter swaps its sides against its picture's corner),
+                // and only while it holds still on screen: a box that drifts would make a new picture every frame.
+                bool still = rect == _lastBox;
+                _lastBox = rect;
+                bool upright = MathF.Abs(MathF.IEEERemainder(angle, 180f)) < 0.01f;
+                if (still && upright && OutlineWidth <= 0 && g.DrawCachedSprite(BoxId(corner), 0, UnitToRect(rect), Color, PaintBoxAction))
+                {
+                    return;
+                }
+
                 g.FillRoundedRect(rect, corner * unit, Color);
                 if (OutlineWidth > 0)
                 {
@@ -140,6 +159,43 @@ public sealed class ShapeRenderer : Renderer
         {
             g.Polyline(pts, OutlineWidth * unit, OutlineColor, closed: true);
         }
+    }
+
+    /// <summary>The kept picture's name for this box's proportions, made again only when they change.</summary>
+    private string BoxId(float corner)
+    {
+        if (_boxId == null || _boxIdSize != Size || _boxIdCorner != corner)
+        {
+            _boxIdSize = Size;
+            _boxIdCorner = corner;
+            _boxId = string.Create(CultureInfo.InvariantCulture, $"shape/box/{Size.X:R}/{Size.Y:R}/{corner:R}");
+        }
+
+        return _boxId;
+    }
+
+    private static Matrix3x2 UnitToRect(Rect rect) => Matrix3x2.CreateScale(rect.Width, rect.Height) * Matrix3x2.CreateTranslation(rect.Center);
+
+    /// <summary>
+    /// Paints the box in white through the unit square's matrix, its corner scaled as the box is. The proportions
+    /// come from the picture's name, not from this renderer, which may have changed since it asked for the picture.
+    /// </summary>
+    private static void PaintBox(IGraphics g, string id, Matrix3x2 m)
+    {
+        var parts = id.Split('/');
+        if (parts.Length != 5
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float sizeX)
+            || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float sizeY)
+            || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float corner))
+        {
+            return;
+        }
+
+        float w = MathF.Abs(m.M11);
+        float h = MathF.Abs(m.M22);
+        float unit = (sizeX > 0 ? w / sizeX : 0f) + (sizeY > 0 ? h / sizeY : 0f);
+        var centre = new Vector2(m.M31, m.M32);
+        g.FillRoundedRect(new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h), corner * unit * 0.5f, Color.White);
     }
 
     private ReadOnlySpan<Vector2> Map(RenderContext ctx, Matrix3x2 m, ReadOnlySpan<Vector2> local)

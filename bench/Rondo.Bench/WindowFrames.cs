@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rondo.Desktop.Demos;
+using Rondo.Engine;
+using Rondo.Engine.Raylib;
+
+namespace Rondo.Bench;
+
+/// <summary>
+/// A quick look at one window path without the harness (<c>Rondo.Bench window-frames bare|campaign|battle [seconds]</c>):
+/// opens it as <see cref="WindowBenchmarks"/> does, lets it settle, then draws uncapped for the given seconds and
+/// prints the median time of a frame over blocks of 60, and the processor time a frame took on all the process's
+/// threads (the software renderer's rasteriser threads too), which a loaded machine disturbs less. On a loaded machine, run the three in turn a few times
+/// (see <c>bench/window-ratios.sh</c>) and compare the ratios of neighbouring runs.
+/// </summary>
+internal static class WindowFrames
+{
+    public const string Command = "window-frames";
+    private const int Block = 60;
+
+    public static int Run(string what, double seconds)
+    {
+        var bench = new WindowBenchmarks();
+        Action frame;
+        switch (what)
+        {
+            case "bare":
+                bench.SetUpBare();
+                frame = () => bench.BareWindowFrame();
+                break;
+            case "campaign":
+                bench.SetUpCampaign();
+                frame = () => bench.CampaignScreenFrame();
+                break;
+            case "battle":
+                bench.SetUpBattle();
+                frame = () => bench.BattleDemoFrame();
+                break;
+            default:
+                Console.Error.WriteLine("window-frames: bare, campaign or battle");
+                return 2;
+        }
+
+        var blocks = new List<double>();
+        var process = Process.GetCurrentProcess();
+        var cpuStart = process.TotalProcessorTime;
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Block; i++)
+            {
+                frame();
+            }
+
+            blocks.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency / Block);
+            frames += Block;
+        }
+
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
+
+        bench.CleanUp();
+        blocks.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {blocks[blocks.Count / 2]:0.000} ms per frame (median of {blocks.Count} blocks of {Block}, fastest {blocks[0]:0.000}); {cpu:0.000} ms of processor time per frame, all threads (the software renderer's too)"));
+        return 0;
+    }
+}
