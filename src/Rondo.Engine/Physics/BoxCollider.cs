@@ -30,12 +30,24 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildFixtures(Body body, Matrix3x2 toBody, float radiusScale, PhysicsWorld world)
     {
-        var h = _size * 0.5f;
-        Span<Vector2> corners = stackalloc Vector2[]
-        {
-            Offset + new Vector2(-h.X, -h.Y), Offset + new Vector2(h.X, -h.Y),
-            Offset + new Vector2(h.X, h.Y), Offset + new Vector2(-h.X, h.Y),
-        };
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(corners);
         PolygonCollider.AddConvexOrSplit(this, body, corners, toBody);
+    }
+
+    internal override bool TryReshape(Fixture fixture, Matrix3x2 wasToBody, Matrix3x2 toBody, float radiusScale)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(corners);
+        return PolygonCollider.TryReshapeConvex(this, fixture, corners, wasToBody, toBody);
+    }
+
+    private void Corners(Span<Vector2> corners)
+    {
+        var h = _size * 0.5f;
+        corners[0] = Offset + new Vector2(-h.X, -h.Y);
+        corners[1] = Offset + new Vector2(h.X, -h.Y);
+        corners[2] = Offset + new Vector2(h.X, h.Y);
+        corners[3] = Offset + new Vector2(-h.X, h.Y);
     }
 }

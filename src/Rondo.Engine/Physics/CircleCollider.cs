@@ -50,4 +50,17 @@ public sealed class CircleCollider : Collider
         };
         AddFixture(body, shape);
     }
+
+    internal override bool TryReshape(Fixture fixture, Matrix3x2 wasToBody, Matrix3x2 toBody, float radiusScale)
+    {
+        if (fixture.Shape is not CircleShape shape || shape.Density != Density)
+        {
+            return false;
+        }
+
+        var center = Vector2.Transform(Offset, toBody);
+        shape.Radius = MathF.Max(MinimumRadius, _radius * radiusScale);
+        shape.Position = new AVector2(center.X, center.Y);
+        return true;
+    }
 }

@@ -37,6 +37,10 @@ public abstract class Collider : Component
     internal Vector2 StaticPosition;
     internal float StaticRotation;
     internal HashSet<Collider>? Ignored;
+
+    // For each corner of a single convex fixture, the point of the outline it was made from; null where the shape
+    // cannot be resized in place (a circle needs none, a split or cleaned-up outline gets none).
+    internal int[]? CornerSources;
     private List<(Fixture Fixture, DistanceProxy Proxy)>? _proxies;
 
     /// <summary>A sensor reports enter and exit as triggers and never pushes.</summary>
@@ -128,6 +132,13 @@ public abstract class Collider : Component
 
     /// <summary>Adds the shape's fixtures to <paramref name="body"/>; <paramref name="toBody"/> maps the object's local points into the body's frame.</summary>
     internal abstract void BuildFixtures(Body body, Matrix3x2 toBody, float radiusScale, PhysicsWorld world);
+
+    /// <summary>
+    /// Gives a fixture taken off this collider the shape it would be built with now, when only the scale changed
+    /// since it was built (<paramref name="wasToBody"/> then, <paramref name="toBody"/> now); false where it must be
+    /// built anew. The result is the shape a new fixture would have, so a growing shape costs no new objects.
+    /// </summary>
+    internal virtual bool TryReshape(Fixture fixture, Matrix3x2 wasToBody, Matrix3x2 toBody, float radiusScale) => false;
 
     internal Fixture AddFixture(Body body, nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
     {

@@ -660,6 +660,19 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
+        if (spare.Count == 1 && c.SpareVersion == c.ShapeVersion && c.TryReshape(spare[0], c.SpareRelative, toBody, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))))
+        {
+            // Only the size changed: the same fixture goes back with its corners moved, as a new one would be added.
+            var f = spare[0];
+            spare.Clear();
+            native.Add(f);
+            c.ConfigureFixture(f);
+            c.Fixtures.Add(f);
+            c.ForgetProxies();
+            c.BakedVersion = c.ShapeVersion;
+            return;
+        }
+
         spare.Clear();
         c.ForgetProxies();
         c.BakedVersion = c.ShapeVersion;
