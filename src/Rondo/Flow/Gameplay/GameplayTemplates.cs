@@ -24,6 +24,12 @@ public static class GameplayTemplates
         UiTemplates.RegisterPopup(templates, PopupType.LevelRevivePopup, LevelRevivePopup.Build);
         templates.Register(HeroHudWidget.PrefabPath, HeroHudWidget.Build);
         templates.Register(LastChanceHeroWidget.PrefabPath, LastChanceHeroWidget.Build);
+        SimulationSprites.RegisterAll();
+        UiTemplates.RegisterPopup(templates, PopupType.SimulationHud, SimulationHud.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.SimulationPausePopup, SimulationPausePopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.SimulationEditPopup, SimulationEditPopup.Build);
+        UiTemplates.RegisterPopup(templates, PopupType.SimulationWinPopup, SimulationWinPopup.Build);
+        templates.Register(SimulationWeaponEditElement.PrefabPath, SimulationWeaponEditElement.Build);
         BattleArena.RegisterTemplates(host);
         RescueLevelTemplates.Register();
         LevelView.RegisterTemplates(host);
