@@ -133,37 +133,8 @@ public sealed class DestructibleBlockView : Component, ISidedDamageReceiver
 
     public void ApplyDamageOverTime(DamageOverTimeData data) => _damageOverTimeData.Add(data);
 
-    public void CheckDamageOverTime(float deltaTime)
-    {
-        for (int i = 0; i < _poisonDamageData.Count; i++)
-        {
-            var entry = _poisonDamageData[i];
-            if (entry.TryApplyPoison(deltaTime))
-            {
-                ApplyDamage(entry.PoisonDamage, false, false);
-            }
-        }
-
-        for (int i = _damageOverTimeData.Count - 1; i >= 0; i--)
-        {
-            if (i >= _damageOverTimeData.Count)
-            {
-                continue;
-            }
-
-            var entry = _damageOverTimeData[i];
-            if (entry.TryApplyDamage(deltaTime))
-            {
-                ApplyDamage(entry.Damage, true, false);
-                KatanaSlash.SpawnVfxAt(Transform);
-            }
-
-            if (entry.IsCompleted && i < _damageOverTimeData.Count && ReferenceEquals(_damageOverTimeData[i], entry))
-            {
-                _damageOverTimeData.RemoveAt(i);
-            }
-        }
-    }
+    public void CheckDamageOverTime(float deltaTime) =>
+        DamageOverTimeTicks.Tick(this, _poisonDamageData, _damageOverTimeData, deltaTime, true, Transform);
 
     public bool HasDamageOverTimeEffect(DamageOverTimeType type)
     {
