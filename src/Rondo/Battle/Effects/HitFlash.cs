@@ -6,20 +6,23 @@ using Rondo.Persistence.Settings;
 namespace Rondo.Battle;
 
 /// <summary>
-/// A ball's hit flash: when its object is switched on, a white disc over the ball fades out quickly and the ball
-/// swells a little; switching it off and on again restarts it.
+/// A hit flash: when its object is switched on, a white overlay (a ball's disc, a block's plate) fades out quickly
+/// and the struck object swells a little; switching it off and on again restarts it.
 /// </summary>
 public sealed class HitFlash : Component
 {
     private float _time;
 
-    public SpriteRenderer? Disc { get; set; }
+    public Renderer? Disc { get; set; }
 
     public Transform? Swell { get; set; }
 
     public float Duration { get; set; } = 0.16f;
 
     public float SwellAmount { get; set; } = 0.12f;
+
+    /// <summary>The overlay's opacity at the start of the flash.</summary>
+    public float PeakAlpha { get; set; } = 0.85f;
 
     protected override void OnEnable() => Restart();
 
@@ -47,7 +50,7 @@ public sealed class HitFlash : Component
     {
         if (Disc != null)
         {
-            Disc.Color = new Color(1f, 1f, 1f, 0.85f * (1f - t));
+            Disc.Color = new Color(1f, 1f, 1f, PeakAlpha * (1f - t));
         }
 
         if (Swell != null)

@@ -4,51 +4,6 @@ using Rondo.Engine;
 
 namespace Rondo.Modes;
 
-/// <summary>A block's flash: a light overlay that fades out quickly each time its object is switched on.</summary>
-public sealed class BlockFlash : Component
-{
-    private float _time = float.MaxValue;
-
-    public ShapeRenderer? Overlay { get; set; }
-
-    public Transform? Swell { get; set; }
-
-    public float Duration { get; set; } = 0.18f;
-
-    protected override void OnEnable()
-    {
-        _time = 0f;
-        Apply(0f);
-    }
-
-    protected override void OnDisable() => Apply(1f);
-
-    protected override void Update()
-    {
-        if (_time >= Duration)
-        {
-            return;
-        }
-
-        _time += Time.DeltaTime;
-        Apply(Math.Clamp(_time / Duration, 0f, 1f));
-    }
-
-    private void Apply(float t)
-    {
-        if (Overlay != null)
-        {
-            Overlay.Color = new Color(1f, 1f, 1f, 0.75f * (1f - t));
-        }
-
-        if (Swell != null)
-        {
-            float s = 1f + 0.06f * MathF.Sin(MathF.PI * t);
-            Swell.LocalScale = new Vector3(s, s, 1f);
-        }
-    }
-}
-
 /// <summary>
 /// The look of the rescue levels' objects, drawn like the arena: rounded blocks with a shadow, a bevel and their
 /// health, in the colours of the side they belong to; the crowned ball to rescue; a spiked crusher with its rod.
@@ -111,9 +66,12 @@ public static class RescueLevelLook
         view.HealthText = label;
 
         var hit = new SceneObject("HitEffect", root.Transform);
-        var flash = hit.AddComponent<BlockFlash>();
-        flash.Overlay = Shape(hit, "Overlay", size, corner, Color.Clear, BattleOrder.HitFlash);
+        var flash = hit.AddComponent<HitFlash>();
+        flash.Disc = Shape(hit, "Overlay", size, corner, Color.Clear, BattleOrder.HitFlash);
         flash.Swell = visual.Transform;
+        flash.Duration = 0.18f;
+        flash.SwellAmount = 0.06f;
+        flash.PeakAlpha = 0.75f;
         var sparks = new SceneObject("Sparks", hit.Transform).AddComponent<ParticleSystem>();
         Debris(sparks, top, 8, 0.06f, size);
         hit.SetActive(false);
