@@ -98,6 +98,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
         _clips.Clear();
         _shapes.SetClip(null);
+        _shapes.Flush();
         if (_captureTo != null)
         {
             var path = _captureTo;
@@ -321,6 +322,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        _shapes.Dispose();
         _atlas.Dispose();
         Fonts.Dispose();
     }
@@ -365,6 +367,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     private void DrawTextDirect(string text, Vector2 at, float size, Color color, bool bold)
     {
+        // Glyphs go through raylib's own batch: the shapes asked for before them must reach the target first.
+        _shapes.Flush();
         _textSinceClear = true;
         if (_painting)
         {
@@ -521,6 +525,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         _shapes.SetHeight(_targetHeight);
         _shapes.SetTexture(0, default);
         _shapes.SetClip(null);
+        _shapes.Flush();
         Rl.BeginTextureMode(_atlas.Target);
         try
         {
@@ -558,6 +563,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
         finally
         {
+            _shapes.Flush();
             Rl.EndTextureMode();
             _atlas.EndPass();
             _painting = false;
@@ -574,7 +580,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                 Directory.CreateDirectory(dir);
             }
 
-            // Everything drawn so far still sits in the batch; send it to the framebuffer first.
+            // Everything drawn so far still sits in the batches; send it to the framebuffer first.
+            _shapes.Flush();
             Rlgl.DrawRenderBatchActive();
             var image = Rl.LoadImageFromScreen();
             try
