@@ -8,8 +8,8 @@ namespace Rondo.Engine.Raylib;
 /// Turns shapes into triangles with a one-pixel feathered rim (full colour inside, transparent outside), so
 /// edges look smooth whether or not the driver multisamples (Xvfb's software GL does not). Points arrive in
 /// window pixels, y up; vertices leave through the shapes' own <see cref="VertexBatch"/> in raylib's y-down
-/// screen. The ramp is linear across the
-/// rim, which at pixel centres is the pixel's coverage: edges on whole pixels stay crisp.
+/// screen. The ramp is linear across the rim, which at pixel centres is the pixel's coverage: edges on whole
+/// pixels stay crisp.
 /// Colours leave premultiplied by their alpha (the frame blends premultiplied, so pictures rasterised into a
 /// texture composite exactly like shapes drawn directly). A clip rectangle cuts triangles and textured quads on
 /// the CPU, so clipping never has to flush raylib's batch for a scissor change.
