@@ -4,20 +4,27 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Rondo.Engine.Raylib;
 
-/// <summary>What a kept picture is: a sprite upright on the pixel grid, a sprite turned or skewed, or a line of text.</summary>
+/// <summary>
+/// What a kept picture is: a sprite upright on the pixel grid, a sprite turned or skewed, a line of text, or one of
+/// the plain shapes (a circle, a rounded rectangle, a soft one) painted in white and drawn in its colour.
+/// </summary>
 internal enum PictureKind : byte
 {
     Sprite,
     TurnedSprite,
     Text,
     BoldText,
+    Circle,
+    RoundedRect,
+    SoftRoundedRect,
 }
 
 /// <summary>
 /// A picture's identity: its sprite id (or text), the sprite's version, and its size and sub-pixel placement in
 /// fixed point, so a picture drawn again at the same size is found again and one drawn at a new size is made anew.
+/// A shape's further measures (corner, softness, the part left out) are in E to H.
 /// </summary>
-internal readonly record struct PictureKey(string Name, int Version, PictureKind Kind, int A, int B, int C, int D);
+internal readonly record struct PictureKey(string Name, int Version, PictureKind Kind, int A, int B, int C, int D, int E = 0, int F = 0, int G = 0, int H = 0);
 
 /// <summary>
 /// Where a picture sits in the atlas: its top-left corner (y down) and size in texels. A kept picture's region is cut

@@ -24,6 +24,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     // Room round a line of text for glyphs that reach past its measured box.
     private const int TextMargin = 4;
 
+    // The smallest side of a plain shape kept as a picture, in pixels.
+    private const float MinKeptShape = 12f;
+
+    // The name every kept plain shape shares; its kind and measures tell them apart.
+    private const string ShapeName = "shape";
+
     private readonly Stack<Rect> _clips = new();
     private readonly SmoothShapes _shapes = new();
     private readonly PictureAtlas _atlas = new(AtlasSize);
@@ -98,6 +104,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
         _clips.Clear();
         _shapes.SetClip(null);
+        _shapes.Flush();
         if (_captureTo != null)
         {
             var path = _captureTo;
@@ -115,6 +122,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     public void FillCircle(Vector2 center, float radius, Color color)
     {
         if (radius <= 0 || color.A <= 0 || Culled(center, radius + 1f))
+        {
+            return;
+        }
+
+        if (DrawKeptShape(PictureKind.Circle, new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), 0, 0, null, color))
         {
             return;
         }
@@ -167,6 +179,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
+        if (radius > 0 && DrawKeptShape(PictureKind.RoundedRect, rect, radius, 0, null, color))
+        {
+            return;
+        }
+
         _shapes.FillRoundedRect(rect, radius, color);
     }
 
@@ -180,6 +197,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         if (softness <= 0.5f)
         {
             _shapes.FillRoundedRect(rect, radius, color);
+            return true;
+        }
+
+        if (DrawKeptShape(PictureKind.SoftRoundedRect, rect, radius, softness, hidden, color))
+        {
             return true;
         }
 
@@ -321,6 +343,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        _shapes.Dispose();
         _atlas.Dispose();
         Fonts.Dispose();
     }
@@ -365,6 +388,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     private void DrawTextDirect(string text, Vector2 at, float size, Color color, bool bold)
     {
+        // Glyphs go through raylib's own batch: the shapes asked for before them must reach the target first.
+        _shapes.Flush();
         _textSinceClear = true;
         if (_painting)
         {
@@ -398,6 +423,107 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         Rl.BeginScissorMode((int)clip.XMin, (int)(Height - clip.YMax), (int)clip.Width, (int)clip.Height);
         Fonts.Draw(text, at, size, Premultiplied(color), bold);
         Rl.EndScissorMode();
+    }
+
+    /// <summary>
+    /// A plain shape that was drawn the same size in the frame before: one textured quad from a picture of it painted
+    /// in white, tinted with its colour (which composites exactly as the shape would), instead of the dozens of
+    /// triangles of its outline and feathered rim. Kept at its size in eighths of a pixel and at its sub-pixel place in
+    /// quarters, so the same shape moved by whole pixels is found again. False when the caller must draw it.
+    /// </summary>
+    private bool DrawKeptShape(PictureKind kind, Rect rect, float radius, float softness, Rect? hidden, Color color)
+    {
+        if (!KeepPictures || _painting || !_inFrame || !_atlas.IsOpen)
+        {
+            return false;
+        }
+
+        // Small shapes are a few triangles; large ones are cheaper as the triangles than as a quad of texels.
+        float w = rect.Width;
+        float h = rect.Height;
+        if (MathF.Max(w, h) < MinKeptShape || w > PictureAtlas.MaxSide || h > PictureAtlas.MaxSide)
+        {
+            return false;
+        }
+
+        int hx = 0, hy = 0, hw = 0, hh = 0;
+        if (hidden is Rect hole)
+        {
+            var cut = hole.Intersect(rect);
+            if (cut.Width > 0 && cut.Height > 0)
+            {
+                hx = (int)MathF.Round((cut.X - rect.X) * 8f);
+                hy = (int)MathF.Round((cut.Y - rect.Y) * 8f);
+                hw = (int)MathF.Round(cut.Width * 8f);
+                hh = (int)MathF.Round(cut.Height * 8f);
+            }
+        }
+
+        float pad = 2f + softness * 0.5f;
+        var centre = rect.Center;
+        float x0 = MathF.Floor(centre.X - w * 0.5f - pad);
+        float yTop = MathF.Ceiling(centre.Y + h * 0.5f + pad);
+        float fx = MathF.Round((centre.X - x0) * 4f) / 4f;
+        float fy = MathF.Round((yTop - centre.Y) * 4f) / 4f;
+        int width = (int)MathF.Ceiling(fx + w * 0.5f + pad);
+        int height = (int)MathF.Ceiling(fy + h * 0.5f + pad);
+        // A soft edge's falloff is not linear in its alpha, so a soft shape is painted at its own alpha and tinted
+        // with its colour at full strength; the others are linear and are painted opaque.
+        int version = 0;
+        if (kind == PictureKind.SoftRoundedRect)
+        {
+            version = color.A8;
+            color = color with { A = 1f };
+        }
+
+        var key = new PictureKey(
+            ShapeName, version, kind, (int)MathF.Round(w * 8f), (int)MathF.Round(h * 8f), (int)(fx * 4f), (int)(fy * 4f),
+            (int)MathF.Round(radius * 8f), (int)MathF.Round(softness * 8f), hx | (hy << 16), hw | (hh << 16));
+        if (!_atlas.TryGet(key, width, height, out var region, out bool queued))
+        {
+            if (queued)
+            {
+                _atlas.Queue(new PictureAtlas.Pending(key, region, null, Matrix3x2.Identity, 0));
+            }
+
+            return false;
+        }
+
+        if (region.Width > 0)
+        {
+            Quad(region, new Vector2(x0 + region.TrimX, yTop - region.TrimY), color);
+        }
+
+        return true;
+    }
+
+    /// <summary>Paints a kept shape in white in its room, from the measures in its key alone.</summary>
+    private void PaintShape(in PictureAtlas.Pending p)
+    {
+        var k = p.Key;
+        float w = k.A / 8f;
+        float h = k.B / 8f;
+        var centre = new Vector2(p.Region.X + k.C / 4f, _atlas.Size - (p.Region.Y + k.D / 4f));
+        var rect = new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
+        float radius = k.E / 8f;
+        switch (k.Kind)
+        {
+            case PictureKind.Circle:
+                _shapes.FillCircle(centre, w * 0.5f, Color.White);
+                break;
+            case PictureKind.RoundedRect:
+                _shapes.FillRoundedRect(rect, radius, Color.White);
+                break;
+            case PictureKind.SoftRoundedRect:
+                Rect? hidden = null;
+                if ((k.H & 0xFFFF) > 0)
+                {
+                    hidden = new Rect(rect.X + (k.G & 0xFFFF) / 8f, rect.Y + (k.G >> 16) / 8f, (k.H & 0xFFFF) / 8f, (k.H >> 16) / 8f);
+                }
+
+                _shapes.FillSoftRoundedRect(rect, radius, k.F / 8f, Color.White with { A = k.Version / 255f }, hidden);
+                break;
+        }
     }
 
     /// <summary>A sprite on the pixel grid: kept at its size and at its sub-pixel offset (in quarters), drawn texel for pixel.</summary>
@@ -521,6 +647,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         _shapes.SetHeight(_targetHeight);
         _shapes.SetTexture(0, default);
         _shapes.SetClip(null);
+        _shapes.Flush();
         Rl.BeginTextureMode(_atlas.Target);
         try
         {
@@ -534,7 +661,15 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             for (int i = 0; i < waiting.Count; i++)
             {
                 var p = waiting[i];
-                if (p.Paint != null)
+                if (p.Key.Kind is PictureKind.Circle or PictureKind.RoundedRect or PictureKind.SoftRoundedRect)
+                {
+                    _shapes.BeginBounds();
+                    PaintShape(p);
+                    _atlas.Trim(i, _shapes.EndBounds(out var shape)
+                        ? p.Region.Trim(shape.XMin, _atlas.Size - shape.YMax, shape.XMax, _atlas.Size - shape.YMin)
+                        : p.Region.Trim(0, 0, 0, 0));
+                }
+                else if (p.Paint != null)
                 {
                     // Only what the painting covered is drawn from then on: a sprite's room is made generous for
                     // outlines and shadows, and blending its empty texels over the frame would cost fill for nothing.
@@ -558,6 +693,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
         finally
         {
+            _shapes.Flush();
             Rl.EndTextureMode();
             _atlas.EndPass();
             _painting = false;
@@ -574,7 +710,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                 Directory.CreateDirectory(dir);
             }
 
-            // Everything drawn so far still sits in the batch; send it to the framebuffer first.
+            // Everything drawn so far still sits in the batches; send it to the framebuffer first.
+            _shapes.Flush();
             Rlgl.DrawRenderBatchActive();
             var image = Rl.LoadImageFromScreen();
             try

@@ -7,17 +7,15 @@ namespace Rondo.Engine.Raylib;
 /// <summary>
 /// Turns shapes into triangles with a one-pixel feathered rim (full colour inside, transparent outside), so
 /// edges look smooth whether or not the driver multisamples (Xvfb's software GL does not). Points arrive in
-/// window pixels, y up; vertices leave through Rlgl in raylib's y-down screen. The ramp is linear across the
-/// rim, which at pixel centres is the pixel's coverage: edges on whole pixels stay crisp.
+/// window pixels, y up; vertices leave through the shapes' own <see cref="VertexBatch"/> in raylib's y-down
+/// screen. The ramp is linear across the rim, which at pixel centres is the pixel's coverage: edges on whole
+/// pixels stay crisp.
 /// Colours leave premultiplied by their alpha (the frame blends premultiplied, so pictures rasterised into a
 /// texture composite exactly like shapes drawn directly). A clip rectangle cuts triangles and textured quads on
 /// the CPU, so clipping never has to flush raylib's batch for a scissor change.
 /// </summary>
-internal sealed class SmoothShapes
+internal sealed class SmoothShapes : IDisposable
 {
-    // Vertices handed to one Rlgl Begin/End; a multiple of 4, well inside raylib's default batch.
-    private const int ChunkVertices = 3 * 1024;
-
     // Corners sharper than this are clipped (a mitre of at most this many half-widths).
     private const float MiterLimit = 4f;
 
@@ -32,15 +30,12 @@ internal sealed class SmoothShapes
     private Vector2[] _ringB = new Vector2[64];
     private Vector2[] _points = new Vector2[128];
     private Vector2[] _normals = new Vector2[128];
-    private int _emitted;
-    private bool _open;
     private float _height;
     private uint _texture;
     private Vector2 _whiteUv;
     private bool _clipping;
     private Rect _clip;
-    private RlColor _lastColor;
-    private bool _colorSet;
+    private readonly VertexBatch _batch = new();
     private bool _tracking;
     private float _minX;
     private float _minY;
@@ -110,9 +105,7 @@ internal sealed class SmoothShapes
     public void TexturedQuad(uint texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
     {
         var c = ToRl(tint);
-        Rlgl.CheckRenderBatchLimit(ChunkVertices);
-        BeginQuads(texture);
-        _colorSet = false;
+        Draws++;
         int n = 4;
         var poly = _clipA;
         for (int i = 0; i < 4; i++)
@@ -125,27 +118,23 @@ internal sealed class SmoothShapes
             n = ClipPolygon(ref poly, n);
         }
 
-        if (n == 4)
+        if (n < 3)
         {
-            TexturedVertex(poly[0]);
-            TexturedVertex(poly[1]);
-            TexturedVertex(poly[2]);
-            TexturedVertex(poly[3]);
-        }
-        else
-        {
-            // A cut quad: a fan of triangles, each sent as a quad with its last corner twice.
-            for (int i = 1; i + 1 < n; i++)
-            {
-                TexturedVertex(poly[0]);
-                TexturedVertex(poly[i]);
-                TexturedVertex(poly[i + 1]);
-                TexturedVertex(poly[i + 1]);
-            }
+            return;
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _batch.Reserve(texture, n, (n - 2) * 3);
+        if (n == 4)
+        {
+            _batch.Quad(TexturedVertex(poly[0]), TexturedVertex(poly[1]), TexturedVertex(poly[2]), TexturedVertex(poly[3]));
+            return;
+        }
+
+        // A cut quad: a fan of triangles.
+        for (int i = 1; i + 1 < n; i++)
+        {
+            _batch.Triangle(TexturedVertex(poly[0]), TexturedVertex(poly[i]), TexturedVertex(poly[i + 1]));
+        }
     }
 
     /// <summary>How many straight pieces keep an arc of <paramref name="radius"/> within tolerance.</summary>
@@ -241,8 +230,6 @@ internal sealed class SmoothShapes
                 Quad(center + d0 * rim, clear, center + d1 * rim, clear, center + d1 * innerCore, c, center + d0 * innerCore, c);
             }
         }
-
-        End();
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
@@ -327,8 +314,6 @@ internal sealed class SmoothShapes
             from = to;
             cFrom = cTo;
         }
-
-        End();
     }
 
     /// <summary>The outline of the rectangle grown by <paramref name="by"/> with its corners grown alike, always (k + 1) × 4 points.</summary>
@@ -408,8 +393,6 @@ internal sealed class SmoothShapes
             Triangle(centre, c, ii, c, ij, c);
             Quad(ii, c, ij, c, pj + normals[j] * 0.5f, clear, pi + normals[i] * 0.5f, clear);
         }
-
-        End();
     }
 
     /// <summary>A line of the given width along the points, mitred at the corners, feathered along both sides.</summary>
@@ -468,8 +451,6 @@ internal sealed class SmoothShapes
 
             Quad(ri, c, rj, c, pj - nj * rim, clear, pi - ni * rim, clear);
         }
-
-        End();
     }
 
     /// <summary>Triangles as given, three vertices each, one colour per vertex (or one for all).</summary>
@@ -491,8 +472,6 @@ internal sealed class SmoothShapes
                 vertices[i + 1], perVertex ? ToRl(colors[i + 1]) : single,
                 vertices[i + 2], perVertex ? ToRl(colors[i + 2]) : single);
         }
-
-        End();
     }
 
     private static RlColor ToRl(Color c) => RaylibGraphics.Premultiplied(c);
@@ -615,48 +594,21 @@ internal sealed class SmoothShapes
         return _normals;
     }
 
-    private void Begin()
-    {
-        Rlgl.CheckRenderBatchLimit(ChunkVertices);
-        BeginQuads(_texture != 0 ? _texture : Rlgl.GetTextureIdDefault());
-        if (_texture != 0)
-        {
-            Rlgl.TexCoord2f(_whiteUv.X, _whiteUv.Y);
-        }
-
-        _emitted = 0;
-        _open = true;
-        _colorSet = false;
-    }
+    /// <summary>Opens a shape: counted, so the graphics can tell whether anything was drawn yet.</summary>
+    private void Begin() => Draws++;
 
     /// <summary>Draws opened so far (shapes and textured quads); the graphics tell from it whether anything was drawn yet.</summary>
     public long Draws { get; private set; }
 
-    /// <summary>
-    /// Opens quads on a texture: four indexed vertices a quad, and a triangle as a quad with its last corner twice,
-    /// so the feathered rims (all quads) cost two thirds of the vertices triangles would, and text (raylib draws
-    /// glyphs as quads) joins the same kind of draw. rlgl's begin gives a draw of a new mode the default texture,
-    /// so the texture is set again after it; the first set still closes a draw of another texture.
-    /// </summary>
-    private void BeginQuads(uint texture)
-    {
-        Draws++;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture);
-    }
+    /// <summary>Sends what the shapes hold to the GPU now: before anything else draws (text, a scissor, another target, the frame's end).</summary>
+    public void Flush() => _batch.Flush();
 
-    private void End()
-    {
-        if (!_open)
-        {
-            return;
-        }
+    /// <summary>Draw calls the shapes have sent.</summary>
+    public long Flushes => _batch.Flushes;
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        _open = false;
-    }
+    public void Dispose() => _batch.Dispose();
+
+    private uint ShapeTexture => _texture != 0 ? _texture : Rlgl.GetTextureIdDefault();
 
     private void Quad(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc, Vector2 d, RlColor cd)
     {
@@ -667,18 +619,8 @@ internal sealed class SmoothShapes
             return;
         }
 
-        if (_emitted + 4 > ChunkVertices)
-        {
-            End();
-            Begin();
-        }
-
-        // rlgl splits a quad a-b-c-d into a-b-c and a-c-d.
-        Vertex(a, ca);
-        Vertex(b, cb);
-        Vertex(c, cc);
-        Vertex(d, cd);
-        _emitted += 4;
+        _batch.Reserve(ShapeTexture, 4, 6);
+        _batch.Quad(Vertex(a, ca), Vertex(b, cb), Vertex(c, cc), Vertex(d, cd));
     }
 
     private void Triangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
@@ -689,17 +631,8 @@ internal sealed class SmoothShapes
             return;
         }
 
-        if (_emitted + 4 > ChunkVertices)
-        {
-            End();
-            Begin();
-        }
-
-        Vertex(a, ca);
-        Vertex(b, cb);
-        Vertex(c, cc);
-        Vertex(c, cc);
-        _emitted += 4;
+        _batch.Reserve(ShapeTexture, 3, 3);
+        _batch.Triangle(Vertex(a, ca), Vertex(b, cb), Vertex(c, cc));
     }
 
     private void ClippedTriangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
@@ -775,22 +708,14 @@ internal sealed class SmoothShapes
         return count;
     }
 
-    private void TexturedVertex(in ClipVertex v)
+    private VertexBatch.Vertex TexturedVertex(in ClipVertex v)
     {
-        var c = v.Rl;
-        if (!_colorSet || c.R != _lastColor.R || c.G != _lastColor.G || c.B != _lastColor.B || c.A != _lastColor.A)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            _lastColor = c;
-            _colorSet = true;
-        }
-
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Vertex2f(v.P.X, _height - v.P.Y);
         if (_tracking)
         {
             Track(v.P);
         }
+
+        return new VertexBatch.Vertex(v.P.X, _height - v.P.Y, v.Uv, v.Rl);
     }
 
     private void Track(Vector2 p)
@@ -801,21 +726,14 @@ internal sealed class SmoothShapes
         _maxY = MathF.Max(_maxY, p.Y);
     }
 
-    private void Vertex(Vector2 p, RlColor c)
+    private VertexBatch.Vertex Vertex(Vector2 p, RlColor c)
     {
-        // rlgl keeps the current colour as state: only a change needs a call.
-        if (!_colorSet || c.R != _lastColor.R || c.G != _lastColor.G || c.B != _lastColor.B || c.A != _lastColor.A)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            _lastColor = c;
-            _colorSet = true;
-        }
-
-        Rlgl.Vertex2f(p.X, _height - p.Y);
         if (_tracking)
         {
             Track(p);
         }
+
+        return new VertexBatch.Vertex(p.X, _height - p.Y, _whiteUv, c);
     }
 
     private readonly struct ClipVertex
