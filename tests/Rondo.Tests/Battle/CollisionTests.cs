@@ -225,6 +225,37 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void Every_trident_dash_goes_out_and_back_alike_also_one_that_cuts_the_last_short()
+    {
+        var trident = _f.HeroBall(BattleFixture.Economy(WeaponType.Trident, interval: 100f, baseValue: 1f), new Vector2(0, 0));
+        var weapon = (TridentWeaponView)trident.CurrentView!.Weapon!;
+        float[] Dash()
+        {
+            weapon.DashWeapon();
+            var heights = new float[20];
+            for (int i = 0; i < heights.Length; i++)
+            {
+                _f.Step();
+                heights[i] = weapon.Transform.LocalPosition.Y;
+            }
+
+            return heights;
+        }
+
+        var first = Dash();
+        var second = Dash();
+        _f.Step(40);
+        var third = Dash();
+
+        Assert.Equal(weapon.DashPosition.Y, first.Max(), 2);
+        Assert.Equal(first, second);
+        Assert.Equal(first, third);
+        _f.Step(40);
+        Assert.False(weapon.IsDashing);
+        Assert.Equal(weapon.DefaultPosition, weapon.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_trident_dashes_every_interval_plus_its_dash_time()
     {
         var trident = _f.HeroBall(BattleFixture.Economy(WeaponType.Trident, interval: 1f, baseValue: 1f), new Vector2(0, 0));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Rondo.Core;
 using Rondo.Persistence.Economy;
 
@@ -11,6 +12,21 @@ namespace Rondo.Battle;
 /// </summary>
 public abstract class BaseWeapon
 {
+    /// <summary>Label and value with one decimal: "Staff:1.5".</summary>
+    protected static readonly CompositeFormat OneDecimal = CompositeFormat.Parse("{0}:{1:N1}");
+
+    /// <summary>Label and value as it stands: "Bow:3".</summary>
+    protected static readonly CompositeFormat Plain = CompositeFormat.Parse("{0}:{1}");
+
+    /// <summary>Label and seconds with one decimal: "Scythe:1.5s".</summary>
+    protected static readonly CompositeFormat Seconds = CompositeFormat.Parse("{0}:{1:N1}s");
+
+    /// <summary>Label and a percentage with one decimal: "Lightsaber:15.0%".</summary>
+    protected static readonly CompositeFormat Percent = CompositeFormat.Parse("{0}:{1:N1}%");
+
+    // Room for the statistics text written on the stack; a longer one is made the ordinary way.
+    private const int StatisticsRoom = 256;
+
     protected BaseWeapon(WeaponEconomy economy)
     {
         Economy = economy ?? throw new ArgumentNullException(nameof(economy));
@@ -109,9 +125,60 @@ public abstract class BaseWeapon
     /// <summary>Half to even, to a whole number.</summary>
     protected static int RoundHalfEven(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    protected void SetStatistics(string format, object value) =>
-        WeaponOrigin.StatisticsDescription.Value = string.Format(CultureInfo.CurrentCulture, format, Label, value);
+    /// <summary>
+    /// The statistics text from the label and the value. It is written on the stack first: a hit that leaves the
+    /// text as it was (a count that rounds the same, a delay that does not grow) makes no new string.
+    /// </summary>
+    protected void SetStatistics<T>(CompositeFormat format, T value) where T : ISpanFormattable
+    {
+        var culture = CultureInfo.CurrentCulture;
+        Span<char> text = stackalloc char[StatisticsRoom];
+        if (text.TryWrite(culture, format, out int written, Label, value))
+        {
+            Show(text[..written]);
+            return;
+        }
 
-    protected void SetStatStatistics(StatType statType, float value) =>
+        WeaponOrigin.StatisticsDescription.Value = string.Format(culture, format, Label, value);
+    }
+
+    /// <summary>"Label:" and the stat's value as <see cref="EnumUtils.GetStatStringValue"/> writes it, made only when the text changes.</summary>
+    protected void SetStatStatistics(StatType statType, float value)
+    {
+        Span<char> text = stackalloc char[StatisticsRoom];
+        var label = Label.AsSpan();
+        if (label.Length + 1 < text.Length && TryWriteStatValue(statType, value, text[(label.Length + 1)..], out int written))
+        {
+            label.CopyTo(text);
+            text[label.Length] = ':';
+            Show(text[..(label.Length + 1 + written)]);
+            return;
+        }
+
         WeaponOrigin.StatisticsDescription.Value = Label + ":" + EnumUtils.GetStatStringValue(statType, value);
+    }
+
+    /// <summary>Writes a stat's value in the format of <see cref="EnumUtils.GetStatStringValue"/>.</summary>
+    internal static bool TryWriteStatValue(StatType statType, float value, Span<char> into, out int written)
+    {
+        var c = CultureInfo.CurrentCulture;
+        return statType switch
+        {
+            StatType.Health => value.TryFormat(into, out written, "N0", c),
+            StatType.RotationSpeed => (value * 100f).TryFormat(into, out written, "N1", c),
+            StatType.Defense => (value * 10f).TryFormat(into, out written, "N1", c),
+            _ => value.TryFormat(into, out written, "N2", c),
+        };
+    }
+
+    private void Show(ReadOnlySpan<char> text)
+    {
+        var shown = WeaponOrigin.StatisticsDescription;
+        if (shown.Value != null && text.SequenceEqual(shown.Value))
+        {
+            return;
+        }
+
+        shown.Value = new string(text);
+    }
 }
