@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Rondo.Core;
 using Rondo.Persistence.Economy;
 
@@ -12,18 +11,6 @@ namespace Rondo.Battle;
 /// </summary>
 public abstract class BaseWeapon
 {
-    /// <summary>Label and value with one decimal: "Staff:1.5".</summary>
-    protected static readonly CompositeFormat OneDecimal = CompositeFormat.Parse("{0}:{1:N1}");
-
-    /// <summary>Label and value as it stands: "Bow:3".</summary>
-    protected static readonly CompositeFormat Plain = CompositeFormat.Parse("{0}:{1}");
-
-    /// <summary>Label and seconds with one decimal: "Scythe:1.5s".</summary>
-    protected static readonly CompositeFormat Seconds = CompositeFormat.Parse("{0}:{1:N1}s");
-
-    /// <summary>Label and a percentage with one decimal: "Lightsaber:15.0%".</summary>
-    protected static readonly CompositeFormat Percent = CompositeFormat.Parse("{0}:{1:N1}%");
-
     // Room for the statistics text written on the stack; a longer one is made the ordinary way.
     private const int StatisticsRoom = 256;
 
@@ -126,20 +113,27 @@ public abstract class BaseWeapon
     protected static int RoundHalfEven(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
     /// <summary>
-    /// The statistics text from the label and the value. It is written on the stack first: a hit that leaves the
-    /// text as it was (a count that rounds the same, a delay that does not grow) makes no new string.
+    /// The statistics text "Label:value" and a suffix ("Scythe:1.5s"), the value in <paramref name="format"/>. It is
+    /// written on the stack first: a hit that leaves the text as it was (a count that rounds the same, a delay that
+    /// does not grow) makes no new string.
     /// </summary>
-    protected void SetStatistics<T>(CompositeFormat format, T value) where T : ISpanFormattable
+    protected void SetStatistics<T>(T value, string? format = null, string suffix = "") where T : ISpanFormattable
     {
         var culture = CultureInfo.CurrentCulture;
         Span<char> text = stackalloc char[StatisticsRoom];
-        if (text.TryWrite(culture, format, out int written, Label, value))
+        var label = Label.AsSpan();
+        int start = label.Length + 1;
+        if (start < text.Length && value.TryFormat(text[start..], out int written, format, culture)
+            && start + written + suffix.Length <= text.Length)
         {
-            Show(text[..written]);
+            label.CopyTo(text);
+            text[label.Length] = ':';
+            suffix.CopyTo(text[(start + written)..]);
+            Show(text[..(start + written + suffix.Length)]);
             return;
         }
 
-        WeaponOrigin.StatisticsDescription.Value = string.Format(culture, format, Label, value);
+        WeaponOrigin.StatisticsDescription.Value = Label + ":" + value.ToString(format, culture) + suffix;
     }
 
     /// <summary>"Label:" and the stat's value as <see cref="EnumUtils.GetStatStringValue"/> writes it, made only when the text changes.</summary>
