@@ -19,8 +19,31 @@ internal enum PictureKind : byte
 /// </summary>
 internal readonly record struct PictureKey(string Name, int Version, PictureKind Kind, int A, int B, int C, int D);
 
-/// <summary>Where a picture sits in the atlas: its top-left corner (y down) and size in texels.</summary>
-internal readonly record struct AtlasRegion(int X, int Y, int Width, int Height);
+/// <summary>
+/// Where a picture sits in the atlas: its top-left corner (y down) and size in texels. A kept picture's region is cut
+/// down to what its painting covered; <paramref name="TrimX"/> and <paramref name="TrimY"/> say how far its corner lies
+/// from the corner of the room it was painted in, so it is drawn on the same pixels.
+/// </summary>
+internal readonly record struct AtlasRegion(int X, int Y, int Width, int Height, int TrimX = 0, int TrimY = 0)
+{
+    /// <summary>
+    /// This room cut down to <paramref name="covered"/> (texels, y down, in the atlas) grown by a texel for the
+    /// filtering of turned pictures; empty when the painting covered nothing in it.
+    /// </summary>
+    public AtlasRegion Trim(float xMin, float yMin, float xMax, float yMax)
+    {
+        int x0 = Math.Max(X, (int)MathF.Floor(xMin) - 1);
+        int y0 = Math.Max(Y, (int)MathF.Floor(yMin) - 1);
+        int x1 = Math.Min(X + Width, (int)MathF.Ceiling(xMax) + 1);
+        int y1 = Math.Min(Y + Height, (int)MathF.Ceiling(yMax) + 1);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return new AtlasRegion(X, Y, 0, 0, 0, 0);
+        }
+
+        return new AtlasRegion(x0, y0, x1 - x0, y1 - y0, x0 - X, y0 - Y);
+    }
+}
 
 /// <summary>
 /// One render texture that keeps rasterised pictures (sprites that hold still, text that does not change) in rows,
@@ -119,6 +142,9 @@ internal sealed class PictureAtlas : IDisposable
     public bool Find(in PictureKey key, out AtlasRegion region) => _pictures.TryGetValue(key, out region);
 
     public void Queue(in Pending pending) => _pending.Add(pending);
+
+    /// <summary>Keeps only part of a waiting picture's room, once it is painted (see <see cref="AtlasRegion.Trim"/>).</summary>
+    public void Trim(int index, AtlasRegion trimmed) => _pending[index] = _pending[index] with { Region = trimmed };
 
     /// <summary>Makes the texture on first use; true when the caller must clear it and paint the white block.</summary>
     public bool BeginPass()

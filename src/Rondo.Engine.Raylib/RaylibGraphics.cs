@@ -366,6 +366,13 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private void DrawTextDirect(string text, Vector2 at, float size, Color color, bool bold)
     {
         _textSinceClear = true;
+        if (_painting)
+        {
+            var size2 = Fonts.Measure(text, size, bold);
+            float top = _targetHeight - at.Y;
+            _shapes.AddBounds(new Rect(at.X - TextMargin, top - size2.Y - TextMargin, size2.X + TextMargin * 2, size2.Y + TextMargin * 2));
+        }
+
         if (_clips.Count == 0 || _painting)
         {
             Fonts.Draw(text, at, size, Premultiplied(color), bold);
@@ -426,7 +433,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
 
-        Quad(region, new Vector2(x0, yTop), tint);
+        if (region.Width > 0)
+        {
+            Quad(region, new Vector2(x0 + region.TrimX, yTop - region.TrimY), tint);
+        }
+
         return true;
     }
 
@@ -455,13 +466,21 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
 
-        // The region's corners in the sprite's unit square, carried to the screen by its own matrix.
-        float ex = width * 0.5f / w;
-        float ey = height * 0.5f / h;
-        _corners[0] = Vector2.Transform(new Vector2(-ex, ey), m);
-        _corners[1] = Vector2.Transform(new Vector2(ex, ey), m);
-        _corners[2] = Vector2.Transform(new Vector2(ex, -ey), m);
-        _corners[3] = Vector2.Transform(new Vector2(-ex, -ey), m);
+        if (region.Width <= 0)
+        {
+            return true;
+        }
+
+        // The region's corners in the sprite's unit square (its room is centred on the sprite), carried to the
+        // screen by its own matrix.
+        float left = (region.TrimX - width * 0.5f) / w;
+        float right = (region.TrimX + region.Width - width * 0.5f) / w;
+        float top = (height * 0.5f - region.TrimY) / h;
+        float bottom = (height * 0.5f - region.TrimY - region.Height) / h;
+        _corners[0] = Vector2.Transform(new Vector2(left, top), m);
+        _corners[1] = Vector2.Transform(new Vector2(right, top), m);
+        _corners[2] = Vector2.Transform(new Vector2(right, bottom), m);
+        _corners[3] = Vector2.Transform(new Vector2(left, bottom), m);
         RegionUvs(region);
         _shapes.TexturedQuad(_atlas.TextureId, _corners, _uvs, tint);
         return true;
@@ -511,11 +530,24 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                 Rl.DrawRectangle(0, 0, 4, 4, RlColor.White);
             }
 
-            foreach (var p in _atlas.Waiting)
+            var waiting = _atlas.Waiting;
+            for (int i = 0; i < waiting.Count; i++)
             {
+                var p = waiting[i];
                 if (p.Paint != null)
                 {
+                    // Only what the painting covered is drawn from then on: a sprite's room is made generous for
+                    // outlines and shadows, and blending its empty texels over the frame would cost fill for nothing.
+                    _shapes.BeginBounds();
                     p.Paint(this, p.Key.Name, p.Matrix);
+                    if (_shapes.EndBounds(out var covered))
+                    {
+                        _atlas.Trim(i, p.Region.Trim(covered.XMin, _atlas.Size - covered.YMax, covered.XMax, _atlas.Size - covered.YMin));
+                    }
+                    else
+                    {
+                        _atlas.Trim(i, p.Region.Trim(0, 0, 0, 0));
+                    }
                 }
                 else
                 {

@@ -41,6 +41,11 @@ internal sealed class SmoothShapes
     private Rect _clip;
     private RlColor _lastColor;
     private bool _colorSet;
+    private bool _tracking;
+    private float _minX;
+    private float _minY;
+    private float _maxX;
+    private float _maxY;
 
     /// <summary>The target's height, for the flip to y-down; set every frame (and for each texture drawn into).</summary>
     public void SetHeight(float height) => _height = height;
@@ -60,6 +65,38 @@ internal sealed class SmoothShapes
     {
         _clipping = clip.HasValue;
         _clip = clip ?? default;
+    }
+
+    /// <summary>Starts noting the bounds of every vertex sent from now on (a picture being painted into the atlas).</summary>
+    public void BeginBounds()
+    {
+        _tracking = true;
+        _minX = _minY = float.MaxValue;
+        _maxX = _maxY = float.MinValue;
+    }
+
+    /// <summary>Adds a rectangle drawn by other means (text) to the bounds being noted.</summary>
+    public void AddBounds(Rect r)
+    {
+        if (_tracking)
+        {
+            Track(new Vector2(r.XMin, r.YMin));
+            Track(new Vector2(r.XMax, r.YMax));
+        }
+    }
+
+    /// <summary>Stops noting bounds; false when nothing was sent since <see cref="BeginBounds"/>.</summary>
+    public bool EndBounds(out Rect bounds)
+    {
+        _tracking = false;
+        if (_maxX < _minX || _maxY < _minY)
+        {
+            bounds = default;
+            return false;
+        }
+
+        bounds = new Rect(_minX, _minY, _maxX - _minX, _maxY - _minY);
+        return true;
     }
 
     /// <summary>True when a clip is set and <paramref name="bounds"/> lies wholly outside it.</summary>
@@ -750,6 +787,18 @@ internal sealed class SmoothShapes
 
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         Rlgl.Vertex2f(v.P.X, _height - v.P.Y);
+        if (_tracking)
+        {
+            Track(v.P);
+        }
+    }
+
+    private void Track(Vector2 p)
+    {
+        _minX = MathF.Min(_minX, p.X);
+        _minY = MathF.Min(_minY, p.Y);
+        _maxX = MathF.Max(_maxX, p.X);
+        _maxY = MathF.Max(_maxY, p.Y);
     }
 
     private void Vertex(Vector2 p, RlColor c)
@@ -763,6 +812,10 @@ internal sealed class SmoothShapes
         }
 
         Rlgl.Vertex2f(p.X, _height - p.Y);
+        if (_tracking)
+        {
+            Track(p);
+        }
     }
 
     private readonly struct ClipVertex

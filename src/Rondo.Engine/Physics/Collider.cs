@@ -171,10 +171,15 @@ public abstract class Collider : Component
     /// <summary>Drops the kept proxies (the fixtures are being built anew).</summary>
     internal void ForgetProxies() => _proxies?.Clear();
 
-    /// <summary>Gives a fixture just added to a body this collider's sensor switch, material and tag.</summary>
+    /// <summary>
+    /// Gives a fixture just added to a body its material and tag. A sensor's fixture is solid to the physics
+    /// library: the world turns off each of its contacts before the solver sees them (see PhysicsWorld's pre-solve),
+    /// so it still never pushes, while its overlap is found by the same garbage-free contact test as every other
+    /// pair (the library's own sensor test builds two vertex arrays per pair every step).
+    /// </summary>
     internal void ConfigureFixture(Fixture f)
     {
-        f.IsSensor = _isSensor;
+        f.IsSensor = false;
         f.Friction = _material.Friction;
         f.Restitution = _material.Bounciness;
         f.Tag = this;

@@ -16,6 +16,19 @@ public sealed partial class PhysicsWorld
 {
     private static long KeyOf(Collider a, Collider b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
 
+    /// <summary>True when either side of a contact is a sensor collider (whose fixtures are solid to the library).</summary>
+    private static bool IsTrigger(Contact contact) =>
+        (contact.FixtureA.Tag is Collider a && a.IsSensor) || (contact.FixtureB.Tag is Collider b && b.IsSensor);
+
+    /// <summary>Called by the library for every solid contact it updates: a sensor's contact is kept from the solver.</summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact))
+        {
+            contact.Enabled = false;
+        }
+    }
+
     private bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
@@ -36,7 +49,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        bool trigger = a.IsSensor || b.IsSensor;
         pair = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
         pair.A = a;
         pair.B = b;

@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
-        if (fixture.IsSensor && !QueriesHitTriggers)
+        if (c.IsSensor && !QueriesHitTriggers)
         {
             return null;
         }

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _native = new World(AVector2.Zero);
         _native.ContactManager.BeginContact = OnBeginContact;
         _native.ContactManager.EndContact = OnEndContact;
+        _native.ContactManager.PreSolve = OnPreSolve;
         _native.ContactManager.ContactFilter = ShouldCollide;
         Array.Fill(_layerMasks, uint.MaxValue);
     }
@@ -106,8 +107,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public int NativeContactCount => _native.ContactCount;
 
     /// <summary>
-    /// Of <see cref="NativeContactCount"/>, the contacts with a sensor on either side: the physics library tests
-    /// those for overlap every step through a distance query that allocates its two shapes' vertex lists.
+    /// Of <see cref="NativeContactCount"/>, the contacts with a sensor collider on either side (solid to the
+    /// library, kept from its solver).
     /// </summary>
     public int NativeSensorContactCount
     {
@@ -116,7 +117,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             int count = 0;
             foreach (var c in _native.ContactList)
             {
-                if (c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+                if (IsTrigger(c))
                 {
                     count++;
                 }

@@ -36,6 +36,43 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_sensor_resting_on_balls_neither_pushes_them_nor_makes_garbage_each_step()
+    {
+        using var engine = Make.Engine();
+        var zone = new SceneObject("zone");
+        var area = zone.AddComponent<BoxCollider>();
+        area.Size = new Vector2(6, 2);
+        area.IsSensor = true;
+        var balls = new (SceneObject Obj, Body2D Body, CircleCollider Collider)[5];
+        for (int i = 0; i < balls.Length; i++)
+        {
+            balls[i] = Make.Ball("ball" + i, new Vector2(-2 + i, 0));
+            balls[i].Body.GravityScale = 0;
+
+            // Drifting slowly, so the library never lets the pairs sleep.
+            balls[i].Body.Velocity = new Vector2(0.1f, 0);
+        }
+
+        var log = zone.AddComponent<ContactLog>();
+        engine.Steps(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Steps(200);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(balls.Length, log.Count("TriggerEnter"));
+        Assert.Equal(0, log.Count("TriggerExit"));
+        for (int i = 0; i < balls.Length; i++)
+        {
+            Assert.Equal(new Vector2(0.1f, 0), balls[i].Body.Velocity);
+            Assert.Equal(0, balls[i].Body.Position.Y);
+        }
+
+        // Five overlapping pairs tested 200 times: a test that built its shapes' outlines anew each time would
+        // leave some 90 kB behind.
+        Assert.True(bytes < 4096, $"{bytes} B allocated over 200 steps");
+    }
+
+    [Fact]
     public void Solid_contacts_report_collision_enter_and_exit_with_a_normal()
     {
         using var engine = Make.Engine();
