@@ -20,7 +20,7 @@ public sealed class KatanaWeaponView : WeaponView
 
         var origin = Origin!;
         BattleFeedback.PlaySound(BattleFeedback.WeaponHit);
-        receiver.ApplyDamageOverTime(new DamageOverTimeData(origin.Damage.Value, origin.NumOfSlices.Value, SliceDelay, origin));
+        receiver.ApplyDamageOverTime(DamageOverTimeData.Rent(origin.Damage.Value, origin.NumOfSlices.Value, SliceDelay, origin));
         RaiseCollisionWithEnemyBall();
         StartIgnoreWindow();
     }
