@@ -64,7 +64,7 @@ public abstract class BallCharacter<TViewOrigin, TView> : BaseCharacter<TViewOri
 
     public bool HasDamageOverTimeEffect(DamageOverTimeType type)
     {
-        // The first entry of the type decides, as a list search would; a loop makes no delegate on every strike.
+        // The first entry of the type decides. A plain loop: this runs on every katana strike.
         foreach (var entry in _damageOverTimeData)
         {
             if (entry.Type == type)
