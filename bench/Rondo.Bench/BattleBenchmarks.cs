@@ -150,7 +150,7 @@ public class BattleBenchmarks
 /// (aim, impulse, trail), every three seconds a magnet is dropped (waves, pull), and the three ultimates fire in turn
 /// every two seconds (lightning strikes, divine shields, the meteor with its blast and the camera's shake), their
 /// uses topped up so none runs out. The camera, its shake and the scenery are on. Printed after each iteration: time
-/// and bytes allocated per steady frame.
+/// and bytes allocated per steady frame, all of them and those outside the physics library's own step.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -177,6 +177,7 @@ public class BattleEffectsBenchmarks
     private BattleHarness? _harness;
     private long _ticks;
     private long _bytes;
+    private long _solverBytes;
 
     [IterationSetup]
     public void SetUp()
@@ -233,11 +234,13 @@ public class BattleEffectsBenchmarks
         var vars = BattleLevelVars.Current;
         var skills = UltimateSkillsState.Skills;
         long steadyBytes = 0;
+        long steadySolver = 0;
         for (int i = 0; i < Frames; i++)
         {
             if (i == SteadyFrom)
             {
                 steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+                steadySolver = PhysicsWorld.Current.SolverBytes;
                 _ticks = 0;
             }
 
@@ -267,6 +270,7 @@ public class BattleEffectsBenchmarks
         }
 
         _bytes = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
+        _solverBytes = PhysicsWorld.Current.SolverBytes - steadySolver;
         return vars.HeroesOnLevel.Count + vars.EnemiesOnLevel.Count;
     }
 
@@ -276,7 +280,7 @@ public class BattleEffectsBenchmarks
         int steady = Frames - SteadyFrom;
         double frameMs = _ticks * 1000.0 / Stopwatch.Frequency / steady;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// Battle frame with effects and skills: {frameMs:0.000} ms; steady frames allocate {_bytes / (double)steady:0} B; balls on the field at the end: {BattleLevelVars.Current.HeroesOnLevel.Count + BattleLevelVars.Current.EnemiesOnLevel.Count}"));
+            $"// Battle frame with effects and skills: {frameMs:0.000} ms; steady frames allocate {_bytes / (double)steady:0} B, {(_bytes - _solverBytes) / (double)steady:0} B outside Aether's step; balls on the field at the end: {BattleLevelVars.Current.HeroesOnLevel.Count + BattleLevelVars.Current.EnemiesOnLevel.Count}"));
         _harness?.EndBattle();
         string dir = _dir!;
         _host!.Dispose();

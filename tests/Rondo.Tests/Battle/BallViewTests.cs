@@ -86,6 +86,33 @@ public sealed class BallViewTests : IDisposable
     }
 
     [Fact]
+    public void The_fast_spin_ghosts_take_the_weapons_tint_after_every_freeze_and_stop_while_off()
+    {
+        var dagger = _f.HeroBall(BattleFixture.Economy(WeaponType.Dagger, rotation: 12f), Vector2.Zero);
+        var view = dagger.CurrentView!;
+        Assert.True(view.IsFastRotationActive);
+        var ghost = view.FastRotation!.Shadows[^1];
+        var weapon = view.Weapon!.SpriteRenderer!;
+        _f.Step();
+
+        for (int hits = 10; hits <= 30; hits += 10)
+        {
+            view.SlowDown(0.05f);
+            var whileOff = ghost.SpriteRenderer!.Color;
+            dagger.Weapon.SetWeaponHitsCount(hits);
+            _f.Step();
+            Assert.Equal(whileOff, ghost.SpriteRenderer.Color);
+
+            _f.Step(6);
+            Assert.True(view.IsFastRotationActive);
+            Assert.Equal(weapon.Color.WithAlpha(ghost.BaseAlpha), ghost.SpriteRenderer.Color);
+            dagger.Weapon.SetWeaponHitsCount(hits + 5);
+            _f.Step();
+            Assert.Equal(weapon.Color.WithAlpha(ghost.BaseAlpha), ghost.SpriteRenderer.Color);
+        }
+    }
+
+    [Fact]
     public void Fast_spin_follows_the_speed_limit_and_a_freeze_turns_it_off_until_the_ball_moves_again()
     {
         var dagger = _f.HeroBall(BattleFixture.Economy(WeaponType.Dagger, rotation: 2f), Vector2.Zero);

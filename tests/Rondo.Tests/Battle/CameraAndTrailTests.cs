@@ -63,7 +63,7 @@ public sealed class CameraAndTrailTests : IDisposable
     {
         var enemy = _f.EnemyBall(WeaponType.Sword, new Vector2(0f, 0f), health: 70f);
         var hits = new List<EventEnemyDamaged>();
-        ViewEventBus.Subscribe<EventEnemyDamaged>(hits.Add);
+        ViewEventBus.Subscribe<EventEnemyDamaged>(e => hits.Add(new EventEnemyDamaged(e.Enemy, e.Damage, e.HealthLost, e.Exp)));
 
         BallDestroyer.DestroyBallOf(enemy.CurrentView!.SceneObject);
 

@@ -52,7 +52,7 @@ public sealed class CharacterTests : IDisposable
         var enemy = BattleFixture.Enemy(WeaponType.Sword, health: 60f, exp: 12f);
         enemy.ApplyDamage(30f, false, false);
         var events = new List<EventEnemyDamaged>();
-        ViewEventBus.Subscribe<EventEnemyDamaged>(events.Add);
+        ViewEventBus.Subscribe<EventEnemyDamaged>(e => events.Add(Copy(e)));
 
         enemy.ApplyDamage(50f, true, true);
         enemy.ApplyDamage(10f, true, true);
@@ -131,7 +131,7 @@ public sealed class CharacterTests : IDisposable
     {
         var enemy = BattleFixture.Enemy(WeaponType.Dagger, health: 40f);
         var hits = new List<EventEnemyDamaged>();
-        ViewEventBus.Subscribe<EventEnemyDamaged>(hits.Add);
+        ViewEventBus.Subscribe<EventEnemyDamaged>(e => hits.Add(Copy(e)));
 
         enemy.ForceDestroy();
 
@@ -194,6 +194,34 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal(15f, hero.Weapon.WeaponOrigin.Damage.Value, 4);
         Assert.Equal(20f, hero.ViewOrigin.Health.Value);
     }
+
+    [Fact]
+    public void A_hit_announced_while_another_is_delivered_leaves_the_first_announcement_as_it_was()
+    {
+        var first = BattleFixture.Enemy(WeaponType.Sword, health: 100f, exp: 10f);
+        var second = BattleFixture.Enemy(WeaponType.Dagger, health: 100f, exp: 10f);
+        var seen = new List<(EnemyCharacter? Enemy, float Damage)>();
+        var reused = new List<EventEnemyDamaged>();
+        ViewEventBus.Subscribe<EventEnemyDamaged>(e =>
+        {
+            if (ReferenceEquals(e.Enemy, first))
+            {
+                second.ApplyDamage(7f, false, false);
+            }
+
+            seen.Add((e.Enemy, e.Damage));
+            reused.Add(e);
+        });
+
+        first.ApplyDamage(20f, false, false);
+        first.ApplyDamage(5f, false, false);
+
+        Assert.Equal(new (EnemyCharacter?, float)[] { (second, 7f), (first, 20f), (second, 7f), (first, 5f) }, seen);
+        // Once delivered, announcements are handed out again rather than made anew for every hit.
+        Assert.Equal(2, reused.Distinct().Count());
+    }
+
+    private static EventEnemyDamaged Copy(EventEnemyDamaged e) => new(e.Enemy, e.Damage, e.HealthLost, e.Exp);
 
     private static StatPowerUp HealthPowerUp(float value)
     {

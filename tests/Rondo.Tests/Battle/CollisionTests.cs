@@ -189,6 +189,34 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void Every_new_katana_series_slices_in_full_also_when_one_just_ended_on_another_ball()
+    {
+        var katana = _f.HeroBall(BattleFixture.Economy(WeaponType.Katana, damage: 5f, baseValue: 3f), new Vector2(-3, 0));
+        var first = _f.EnemyBall(WeaponType.Dagger, new Vector2(0, 3));
+        var second = _f.EnemyBall(WeaponType.Dagger, new Vector2(3, 0));
+        var weapon = katana.CurrentView!.Weapon!;
+        var dot = new DamageOverTimeManager(new Rondo.Persistence.GameTimeService());
+        void Slice(EnemyCharacter enemy)
+        {
+            _f.Step(10);
+            weapon.HandleTriggerEnter(HitboxOf(enemy));
+            for (int i = 0; i < 4; i++)
+            {
+                dot.OnDeltaTime(0.25f);
+            }
+        }
+
+        Slice(first);
+        Slice(second);
+        Slice(first);
+
+        Assert.Equal(70f, first.ViewOrigin.Health.Value);
+        Assert.Equal(85f, second.ViewOrigin.Health.Value);
+        Assert.Equal(45f, katana.Weapon.WeaponOrigin.DamageDealt.Value);
+        Assert.False(first.HasDamageOverTimeEffect(DamageOverTimeType.KatanaSlice));
+    }
+
+    [Fact]
     public void A_scythe_without_contact_damage_still_poisons_but_counts_no_hit()
     {
         var scythe = _f.HeroBall(BattleFixture.Economy(WeaponType.Scythe, damage: 6f, baseValue: 1f), new Vector2(-2, 0));
@@ -222,6 +250,37 @@ public sealed class CollisionTests : IDisposable
         Assert.True(weapon.IsDashing);
         _f.Step(40);
         Assert.False(weapon.IsDashing);
+    }
+
+    [Fact]
+    public void Every_trident_dash_goes_out_and_back_alike_also_one_that_cuts_the_last_short()
+    {
+        var trident = _f.HeroBall(BattleFixture.Economy(WeaponType.Trident, interval: 100f, baseValue: 1f), new Vector2(0, 0));
+        var weapon = (TridentWeaponView)trident.CurrentView!.Weapon!;
+        float[] Dash()
+        {
+            weapon.DashWeapon();
+            var heights = new float[20];
+            for (int i = 0; i < heights.Length; i++)
+            {
+                _f.Step();
+                heights[i] = weapon.Transform.LocalPosition.Y;
+            }
+
+            return heights;
+        }
+
+        var first = Dash();
+        var second = Dash();
+        _f.Step(40);
+        var third = Dash();
+
+        Assert.Equal(weapon.DashPosition.Y, first.Max(), 2);
+        Assert.Equal(first, second);
+        Assert.Equal(first, third);
+        _f.Step(40);
+        Assert.False(weapon.IsDashing);
+        Assert.Equal(weapon.DefaultPosition, weapon.Transform.LocalPosition);
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed class UltimateSkillsTests : IDisposable
         {
             if (MathF.Abs(e.Damage - 60f) < 0.001f)
             {
-                blasts.Add(e);
+                blasts.Add(new EventEnemyDamaged(e.Enemy, e.Damage, e.HealthLost, e.Exp));
             }
         });
 

@@ -39,6 +39,23 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal("Sword:22.80", sword.WeaponOrigin.StatisticsDescription.Value);
     }
 
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void Stat_values_are_written_as_the_stat_texts_are_made(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        Span<char> text = stackalloc char[64];
+        foreach (var stat in Enum.GetValues<StatType>())
+        {
+            foreach (float value in new[] { 0f, 1.005f, 12345.678f, -3.25f })
+            {
+                Assert.True(BaseWeapon.TryWriteStatValue(stat, value, text, out int written));
+                Assert.Equal(EnumUtils.GetStatStringValue(stat, value), text[..written].ToString());
+            }
+        }
+    }
+
     [Fact]
     public void The_scythe_ticks_at_its_base_less_the_power_up_whatever_the_hits()
     {

@@ -64,8 +64,16 @@ public abstract class BallCharacter<TViewOrigin, TView> : BaseCharacter<TViewOri
 
     public bool HasDamageOverTimeEffect(DamageOverTimeType type)
     {
-        var first = _damageOverTimeData.Find(d => d.Type == type);
-        return first != null && !first.IsCompleted;
+        // The first entry of the type decides. A plain loop: this runs on every katana strike.
+        foreach (var entry in _damageOverTimeData)
+        {
+            if (entry.Type == type)
+            {
+                return !entry.IsCompleted;
+            }
+        }
+
+        return false;
     }
 
     public void CheckDamageOverTime(float deltaTime)

@@ -45,6 +45,7 @@ public static class DamageOverTimeTicks
             if (entry.IsCompleted && i < slices.Count && ReferenceEquals(slices[i], entry))
             {
                 slices.RemoveAt(i);
+                DamageOverTimeData.Return(entry);
             }
         }
     }
@@ -87,6 +88,7 @@ public static class DamageOverTimeTicks
             if (entry.IsCompleted && i < slices.Count && ReferenceEquals(slices[i], entry))
             {
                 slices.RemoveAt(i);
+                DamageOverTimeData.Return(entry);
             }
         }
     }

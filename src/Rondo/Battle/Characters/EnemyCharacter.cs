@@ -9,6 +9,10 @@ namespace Rondo.Battle;
 /// </summary>
 public sealed class EnemyCharacter : BallCharacter<EnemyCharacterViewOrigin, EnemyCharacterView>
 {
+    // Hit announcements handed out again once their delivery is over: a fight announces many hits a second. A hit
+    // announced while another is being delivered takes its own, so no handler sees its event change under it.
+    private static readonly Stack<EventEnemyDamaged> SpareHitEvents = new();
+
     private WeaponEconomy? _weaponEconomy;
     private float _exp;
     private bool _isSimulation;
@@ -67,10 +71,28 @@ public sealed class EnemyCharacter : BallCharacter<EnemyCharacterViewOrigin, Ene
 
         float lost = before - health.Value;
         float exp = BaseHealth > 0f ? lost / BaseHealth * _exp : 0f;
-        ViewEventBus.Publish(new EventEnemyDamaged(this, damage, lost, exp));
+        AnnounceHit(damage, lost, exp);
         if (health.Value <= 0f)
         {
             Die();
+        }
+    }
+
+    private void AnnounceHit(float damage, float lost, float exp)
+    {
+        var hit = SpareHitEvents.Count > 0 ? SpareHitEvents.Pop() : new EventEnemyDamaged();
+        hit.Enemy = this;
+        hit.Damage = damage;
+        hit.HealthLost = lost;
+        hit.Exp = exp;
+        try
+        {
+            ViewEventBus.Publish(hit);
+        }
+        finally
+        {
+            hit.Enemy = null;
+            SpareHitEvents.Push(hit);
         }
     }
 

@@ -13,12 +13,14 @@ namespace Rondo.Battle;
 public sealed class HeroCharacter : BallCharacter<HeroCharacterViewOrigin, HeroCharacterView>
 {
     private readonly Dictionary<StatType, float> _statPowerUps = new();
+    private readonly Action _stopDivineShield;
     private Routine? _shieldTimer;
     private DivineShieldEffect? _divineShieldView;
     private bool _isDivineShieldActive;
 
     public HeroCharacter(BaseWeapon weapon) : base(weapon, CharacterType.Hero)
     {
+        _stopDivineShield = StopDivineShield;
     }
 
     /// <summary>The hero's stats and weapon numbers; null until <see cref="Init"/>.</summary>
@@ -127,7 +129,7 @@ public sealed class HeroCharacter : BallCharacter<HeroCharacterViewOrigin, HeroC
             _divineShieldView = effect;
         }
 
-        _shieldTimer = CoroutineHelper.After(shieldDuration, StopDivineShield);
+        _shieldTimer = CoroutineHelper.After(shieldDuration, _stopDivineShield);
     }
 
     public void StopDivineShield()

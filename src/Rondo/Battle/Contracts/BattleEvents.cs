@@ -2,7 +2,11 @@ using Rondo.Core;
 
 namespace Rondo.Battle;
 
-/// <summary>View bus: an enemy took a hit. <see cref="Exp"/> is the share of the enemy's experience the hit earned.</summary>
+/// <summary>
+/// View bus: an enemy took a hit. <see cref="Exp"/> is the share of the enemy's experience the hit earned.
+/// The enemy hands the same event object out again for a later hit once this delivery is over: a handler reads it
+/// while it runs and keeps its values, never the event itself.
+/// </summary>
 public sealed class EventEnemyDamaged : EventBase
 {
     public EventEnemyDamaged()

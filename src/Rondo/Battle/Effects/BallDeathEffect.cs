@@ -8,6 +8,7 @@ namespace Rondo.Battle;
 /// <summary>A ball's death burst; it goes back to its pool after <see cref="Duration"/> seconds of game time.</summary>
 public sealed class BallDeathEffect : AbstractBaseView
 {
+    private readonly ParticleFamily _played = new();
     private float _remaining;
 
     public float Duration { get; set; } = 1f;
@@ -29,7 +30,10 @@ public sealed class BallDeathEffect : AbstractBaseView
     {
         base.SwitchOn();
         _remaining = Duration;
-        Particles?.Play();
+        if (Particles != null)
+        {
+            _played.Play(Particles);
+        }
     }
 
     protected override void Update()

@@ -19,6 +19,7 @@ public sealed class LightningSkillEffect : AbstractBaseView
         Striking,
     }
 
+    private readonly ParticleFamily _played = new();
     private Phase _phase;
     private float _elapsed;
     private float _startAngle;
@@ -124,7 +125,10 @@ public sealed class LightningSkillEffect : AbstractBaseView
 
         Crosshair?.SceneObject.SetActive(false);
         Bolt?.SetActive(true);
-        Effect?.Play();
+        if (Effect != null)
+        {
+            _played.Play(Effect);
+        }
         _phase = Phase.Striking;
         _strikeRemaining = Effect?.Duration ?? 0f;
         var receiver = _receiver;

@@ -8,6 +8,7 @@ namespace Rondo.Battle;
 /// <summary>A short particle effect (sparks of a clash) that goes back to its pool when its first system is done.</summary>
 public sealed class SimpleVFX : AbstractBaseView
 {
+    private readonly ParticleFamily _played = new();
     private float _remaining;
     private float _callbackRemaining;
     private Action? _endCallback;
@@ -28,7 +29,7 @@ public sealed class SimpleVFX : AbstractBaseView
         _callbackRemaining = CallbackDelay;
         if (ParticleSystems.Count > 0)
         {
-            ParticleSystems[0].Play();
+            _played.Play(ParticleSystems[0]);
         }
     }
 

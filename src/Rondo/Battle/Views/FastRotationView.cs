@@ -14,9 +14,11 @@ public sealed class FastRotationView : Component
     private float _rotationSpeed;
     private float _rotationDirection = 1f;
     private bool _followPending;
+    private bool _following;
+    private bool _colourDue;
     private WeaponViewOrigin? _followed;
 
-    public FastRotationView() => _onHitsChanged = _ => CopyWeaponColour();
+    public FastRotationView() => _onHitsChanged = OnHitsChanged;
 
     /// <summary>The weapon it stands in for.</summary>
     public WeaponView? TargetWeapon { get; set; }
@@ -84,13 +86,24 @@ public sealed class FastRotationView : Component
 
     protected override void OnEnable() => _followPending = true;
 
+    /// <summary>
+    /// The look comes and goes with every freeze of its ball: while it is off it stops following the weapon's hits,
+    /// but stays subscribed to the same weapon, so turning it on again makes no new listener list.
+    /// </summary>
     protected override void OnDisable()
     {
         _followPending = false;
-        _followed?.WeaponHitsCount.RemoveListener(_onHitsChanged);
-        _followed = null;
+        _following = false;
+        _colourDue = false;
     }
 
+    protected override void OnDestroy()
+    {
+        Unfollow();
+        base.OnDestroy();
+    }
+
+    /// <summary>The first update after it is turned on follows the weapon's hits from then on, starting with its colour now.</summary>
     protected override void Update()
     {
         if (!_followPending)
@@ -99,14 +112,52 @@ public sealed class FastRotationView : Component
         }
 
         _followPending = false;
-        _followed = TargetWeapon?.Origin;
-        _followed?.WeaponHitsCount.AddListener(_onHitsChanged, true);
+        _following = true;
+        var origin = TargetWeapon?.Origin;
+        if (!ReferenceEquals(origin, _followed))
+        {
+            Unfollow();
+            _followed = origin;
+            origin?.WeaponHitsCount.AddListener(_onHitsChanged, false);
+        }
+
+        if (origin != null)
+        {
+            CopyWeaponColour();
+        }
+    }
+
+    /// <summary>
+    /// A hit retints the weapon; the ghosts take its colour once the frame's updates are done, so they match it
+    /// whichever of the weapon's listeners retints it first.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_colourDue)
+        {
+            _colourDue = false;
+            CopyWeaponColour();
+        }
     }
 
     protected override void FixedUpdate()
     {
         _rotationSpeed = GetCurrentSpeed() * 360f;
         Transform.LocalRotation += _rotationSpeed * _rotationDirection * Time.FixedDeltaTime;
+    }
+
+    private void OnHitsChanged(int hits)
+    {
+        if (_following)
+        {
+            _colourDue = true;
+        }
+    }
+
+    private void Unfollow()
+    {
+        _followed?.WeaponHitsCount.RemoveListener(_onHitsChanged);
+        _followed = null;
     }
 
     private void CopyWeaponColour()

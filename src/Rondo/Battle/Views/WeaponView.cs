@@ -123,7 +123,7 @@ public class WeaponView : Component, IContactHandler
         float chance = Origin.PenetrationChance.Value;
         if (roll <= chance)
         {
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "ChanceToPenetrate is {0} <= {1}, skip collision with weapon", roll, chance));
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"ChanceToPenetrate is {roll} <= {chance}, skip collision with weapon"));
             return;
         }
 

@@ -20,7 +20,7 @@ public sealed class KatanaWeaponView : WeaponView
 
         var origin = Origin!;
         BattleFeedback.PlaySound(BattleFeedback.WeaponHit);
-        receiver.ApplyDamageOverTime(new DamageOverTimeData(origin.Damage.Value, origin.NumOfSlices.Value, SliceDelay, origin));
+        receiver.ApplyDamageOverTime(DamageOverTimeData.Rent(origin.Damage.Value, origin.NumOfSlices.Value, SliceDelay, origin));
         RaiseCollisionWithEnemyBall();
         StartIgnoreWindow();
     }
@@ -78,12 +78,22 @@ public sealed class ShieldWeaponView : WeaponView
 public sealed class TridentWeaponView : WeaponView
 {
     private readonly Action<float> _onSpawnInterval;
+    private readonly Func<Vector3> _getPosition;
+    private readonly Action<Vector3> _setPosition;
+    private readonly Action _onDashEnd;
     private float _spawnInterval;
     private float _elapsedTime;
     private bool _isSlowDownIgnored;
     private TweenSequence? _dash;
+    private (Vector3 From, Vector3 To, float Time) _dashLayout;
 
-    public TridentWeaponView() => _onSpawnInterval = v => _spawnInterval = v;
+    public TridentWeaponView()
+    {
+        _onSpawnInterval = v => _spawnInterval = v;
+        _getPosition = () => Transform.LocalPosition;
+        _setPosition = p => Transform.LocalPosition = p;
+        _onDashEnd = () => _isSlowDownIgnored = false;
+    }
 
     public Vector3 DefaultPosition { get; set; } = Vector3.Zero;
 
@@ -112,7 +122,10 @@ public sealed class TridentWeaponView : WeaponView
 
     public override bool IsSlowDownOnCollisionWithEnemyBall() => !_isSlowDownIgnored;
 
-    /// <summary>Out along the prongs and back, in game time.</summary>
+    /// <summary>
+    /// Out along the prongs and back, in game time. The dash is laid out once and played again for every dash (it
+    /// stays with the tweens when done); it is laid out anew when its positions or time change or it was killed.
+    /// </summary>
     public void DashWeapon()
     {
         if (_dash != null && _dash.IsActive)
@@ -123,11 +136,21 @@ public sealed class TridentWeaponView : WeaponView
         _isSlowDownIgnored = true;
         var t = Transform;
         t.LocalPosition = DefaultPosition;
+        var layout = (DefaultPosition, DashPosition, DashTime);
+        if (_dash != null && _dash.IsActive && _dashLayout == layout)
+        {
+            _dash.Restart();
+            return;
+        }
+
+        _dash?.Kill();
+        _dashLayout = layout;
         _dash = Tween.Sequence()
-            .Append(Tween.To(() => t.LocalPosition, p => t.LocalPosition = p, DashPosition, DashTime).SetEase(Ease.OutQuad))
-            .Append(Tween.To(() => t.LocalPosition, p => t.LocalPosition = p, DefaultPosition, DashTime).SetEase(Ease.InOutQuad))
-            .AppendCallback(() => _isSlowDownIgnored = false)
-            .SetTarget(t);
+            .Append(Tween.To(_getPosition, _setPosition, DashPosition, DashTime).SetEase(Ease.OutQuad))
+            .Append(Tween.To(_getPosition, _setPosition, DefaultPosition, DashTime).SetEase(Ease.InOutQuad))
+            .AppendCallback(_onDashEnd)
+            .SetTarget(t)
+            .SetAutoKill(false);
     }
 
     protected override void Update()

@@ -11,6 +11,9 @@ namespace Rondo.Battle;
 /// </summary>
 public abstract class BaseWeapon
 {
+    // Room for the statistics text written on the stack; a longer one is made the ordinary way.
+    private const int StatisticsRoom = 256;
+
     protected BaseWeapon(WeaponEconomy economy)
     {
         Economy = economy ?? throw new ArgumentNullException(nameof(economy));
@@ -109,9 +112,67 @@ public abstract class BaseWeapon
     /// <summary>Half to even, to a whole number.</summary>
     protected static int RoundHalfEven(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    protected void SetStatistics(string format, object value) =>
-        WeaponOrigin.StatisticsDescription.Value = string.Format(CultureInfo.CurrentCulture, format, Label, value);
+    /// <summary>
+    /// The statistics text "Label:value" and a suffix ("Scythe:1.5s"), the value in <paramref name="format"/>. It is
+    /// written on the stack first: a hit that leaves the text as it was (a count that rounds the same, a delay that
+    /// does not grow) makes no new string.
+    /// </summary>
+    protected void SetStatistics<T>(T value, string? format = null, string suffix = "") where T : ISpanFormattable
+    {
+        var culture = CultureInfo.CurrentCulture;
+        Span<char> text = stackalloc char[StatisticsRoom];
+        var label = Label.AsSpan();
+        int start = label.Length + 1;
+        if (start < text.Length && value.TryFormat(text[start..], out int written, format, culture)
+            && start + written + suffix.Length <= text.Length)
+        {
+            label.CopyTo(text);
+            text[label.Length] = ':';
+            suffix.CopyTo(text[(start + written)..]);
+            Show(text[..(start + written + suffix.Length)]);
+            return;
+        }
 
-    protected void SetStatStatistics(StatType statType, float value) =>
+        WeaponOrigin.StatisticsDescription.Value = Label + ":" + value.ToString(format, culture) + suffix;
+    }
+
+    /// <summary>"Label:" and the stat's value as <see cref="EnumUtils.GetStatStringValue"/> writes it, made only when the text changes.</summary>
+    protected void SetStatStatistics(StatType statType, float value)
+    {
+        Span<char> text = stackalloc char[StatisticsRoom];
+        var label = Label.AsSpan();
+        if (label.Length + 1 < text.Length && TryWriteStatValue(statType, value, text[(label.Length + 1)..], out int written))
+        {
+            label.CopyTo(text);
+            text[label.Length] = ':';
+            Show(text[..(label.Length + 1 + written)]);
+            return;
+        }
+
         WeaponOrigin.StatisticsDescription.Value = Label + ":" + EnumUtils.GetStatStringValue(statType, value);
+    }
+
+    /// <summary>Writes a stat's value in the format of <see cref="EnumUtils.GetStatStringValue"/>.</summary>
+    internal static bool TryWriteStatValue(StatType statType, float value, Span<char> into, out int written)
+    {
+        var c = CultureInfo.CurrentCulture;
+        return statType switch
+        {
+            StatType.Health => value.TryFormat(into, out written, "N0", c),
+            StatType.RotationSpeed => (value * 100f).TryFormat(into, out written, "N1", c),
+            StatType.Defense => (value * 10f).TryFormat(into, out written, "N1", c),
+            _ => value.TryFormat(into, out written, "N2", c),
+        };
+    }
+
+    private void Show(ReadOnlySpan<char> text)
+    {
+        var shown = WeaponOrigin.StatisticsDescription;
+        if (shown.Value != null && text.SequenceEqual(shown.Value))
+        {
+            return;
+        }
+
+        shown.Value = new string(text);
+    }
 }

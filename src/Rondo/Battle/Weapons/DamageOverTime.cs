@@ -6,26 +6,50 @@ namespace Rondo.Battle;
 /// </summary>
 public sealed class DamageOverTimeData
 {
-    private readonly float _damageToApply;
-    private readonly float _tickDelay;
-    private readonly WeaponViewOrigin? _originTrackDealtDamage;
+    // Series handed out by Rent come back once their last tick has fallen and their receiver dropped them; a
+    // strike then reuses one instead of making a new series. Series made with the constructor are never taken back.
+    private static readonly Stack<DamageOverTimeData> Spare = new();
+
+    private float _damageToApply;
+    private float _tickDelay;
+    private WeaponViewOrigin? _originTrackDealtDamage;
     private float _damageDealt;
     private float _elapsedTime;
+    private bool _rented;
 
-    public DamageOverTimeData(float damage, float ticks, float tickDelay, WeaponViewOrigin? origin)
-    {
-        Damage = damage;
-        _damageToApply = damage * ticks;
-        _tickDelay = tickDelay;
-        _elapsedTime = tickDelay;
-        _originTrackDealtDamage = origin;
-        Type = origin?.WeaponType.Value == WeaponType.Katana ? DamageOverTimeType.KatanaSlice : DamageOverTimeType.None;
-    }
+    public DamageOverTimeData(float damage, float ticks, float tickDelay, WeaponViewOrigin? origin) =>
+        Start(damage, ticks, tickDelay, origin);
 
     /// <summary>The damage of one tick; lowered for the last one.</summary>
     public float Damage { get; private set; }
 
-    public DamageOverTimeType Type { get; }
+    public DamageOverTimeType Type { get; private set; }
+
+    /// <summary>A series as the constructor makes it, reusing a finished one given back through <see cref="Return"/>.</summary>
+    internal static DamageOverTimeData Rent(float damage, float ticks, float tickDelay, WeaponViewOrigin? origin)
+    {
+        if (!Spare.TryPop(out var data))
+        {
+            return new DamageOverTimeData(damage, ticks, tickDelay, origin) { _rented = true };
+        }
+
+        data.Start(damage, ticks, tickDelay, origin);
+        data._rented = true;
+        return data;
+    }
+
+    /// <summary>Takes back a rented series its receiver has dropped; any other series is left alone.</summary>
+    internal static void Return(DamageOverTimeData data)
+    {
+        if (!data._rented)
+        {
+            return;
+        }
+
+        data._rented = false;
+        data._originTrackDealtDamage = null;
+        Spare.Push(data);
+    }
 
     public bool IsCompleted => _damageDealt >= _damageToApply;
 
@@ -52,6 +76,17 @@ public sealed class DamageOverTimeData
         _originTrackDealtDamage?.AddDealtDamage(Damage);
         _damageDealt += Damage;
         return true;
+    }
+
+    private void Start(float damage, float ticks, float tickDelay, WeaponViewOrigin? origin)
+    {
+        Damage = damage;
+        _damageToApply = damage * ticks;
+        _tickDelay = tickDelay;
+        _elapsedTime = tickDelay;
+        _damageDealt = 0f;
+        _originTrackDealtDamage = origin;
+        Type = origin?.WeaponType.Value == WeaponType.Katana ? DamageOverTimeType.KatanaSlice : DamageOverTimeType.None;
     }
 }
 

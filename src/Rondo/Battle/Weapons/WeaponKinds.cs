@@ -66,7 +66,7 @@ public sealed class StaffWeapon : BaseWeapon
     {
         float radius = PowerUpValue + BaseWeaponValue + WeaponValuePerHit * Hits;
         WeaponOrigin.AoeRadiusDamage.Value = radius;
-        SetStatistics("{0}:{1:N1}", radius);
+        SetStatistics(radius, "N1");
     }
 }
 
@@ -81,7 +81,7 @@ public sealed class SpearWeapon : BaseWeapon
     {
         float length = BaseWeaponValue * (PowerUpValue + WeaponValuePerHit * Hits + 1f);
         WeaponOrigin.ScaleY.Value = length;
-        SetStatistics("{0}:{1:N1}", length);
+        SetStatistics(length, "N1");
     }
 }
 
@@ -96,7 +96,7 @@ public sealed class ShieldWeapon : BaseWeapon
     {
         float width = BaseWeaponValue * (PowerUpValue + WeaponValuePerHit * Hits + 1f);
         WeaponOrigin.ScaleX.Value = width;
-        SetStatistics("{0}:{1:N1}", width);
+        SetStatistics(width, "N1");
     }
 }
 
@@ -113,7 +113,7 @@ public sealed class TridentWeapon : BaseWeapon
     {
         float width = BaseWeaponValue * (PowerUpValue + WeaponValuePerHit * Hits + 1f);
         WeaponOrigin.ScaleX.Value = width;
-        SetStatistics("{0}:{1:N1}", width);
+        SetStatistics(width, "N1");
     }
 }
 
@@ -128,7 +128,7 @@ public sealed class ShurikenWeapon : BaseWeapon
     {
         int bounces = RoundHalfEven(PowerUpValue + BaseWeaponValue + WeaponValuePerHit * Hits);
         WeaponOrigin.NumOfBounces.Value = bounces;
-        SetStatistics("{0}:{1}", bounces);
+        SetStatistics(bounces);
     }
 }
 
@@ -143,7 +143,7 @@ public sealed class ScytheWeapon : BaseWeapon
     {
         float delay = BaseWeaponValue - PowerUpValue;
         WeaponOrigin.PoisonTickDelay.Value = delay;
-        SetStatistics("{0}:{1:N1}s", delay);
+        SetStatistics(delay, "N1", "s");
     }
 }
 
@@ -160,7 +160,7 @@ public sealed class KatanaWeapon : BaseWeapon
     {
         float slices = PowerUpValue + WeaponValuePerHit * Hits + BaseWeaponValue;
         WeaponOrigin.NumOfSlices.Value = slices;
-        SetStatistics("{0}:{1}", slices);
+        SetStatistics(slices);
     }
 }
 
@@ -173,7 +173,7 @@ public abstract class BurstWeapon : BaseWeapon
     {
         int count = RoundHalfEven(PowerUpValue + WeaponValuePerHit * Hits + BaseWeaponValue);
         WeaponOrigin.NumOfProjectiles.Value = count;
-        SetStatistics("{0}:{1}", count);
+        SetStatistics(count);
     }
 }
 
@@ -220,6 +220,6 @@ public sealed class LightsaberWeapon : BaseWeapon
     {
         float chance = PowerUpValue + WeaponValuePerHit * Hits + BaseWeaponValue;
         WeaponOrigin.PenetrationChance.Value = chance;
-        SetStatistics("{0}:{1:N1}%", chance * 100f);
+        SetStatistics(chance * 100f, "N1", "%");
     }
 }
