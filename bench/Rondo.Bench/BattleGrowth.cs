@@ -11,14 +11,21 @@ namespace Rondo.Bench;
 /// broad-phase proxies, pairs touching, projectiles and weapon sizes, with the time and the bytes per frame of the
 /// half minute just run (all of it, the physics library's own step, and the rest: the game's code, the engine and
 /// the library's work outside its step). A fight that does not grow shows flat rows. The probe's own sampling is left
-/// out of the bytes.
+/// out of the bytes. Weapons grow with their hits, so a fight of balls that never fall grows by the rules alone;
+/// <c>battle-growth 4 steady</c> holds every weapon at its starting size to tell that apart from what a long fight
+/// piles up.
 /// </summary>
 internal static class BattleGrowth
 {
     public const string Command = "battle-growth";
     private const int FramesPerRow = 1800;
 
-    public static int Run(int minutes)
+    /// <summary>
+    /// With <paramref name="steady"/>, every weapon's hit count is put back to nought after each frame (outside the
+    /// figures), so weapons that grow with their hits stay their starting size and the load stays the same: what
+    /// still grows then grows with the length of the fight itself.
+    /// </summary>
+    public static int Run(int minutes, bool steady = false)
     {
         var fight = new BattleBenchmarks { Minutes = minutes };
         fight.SetUp();
@@ -36,6 +43,12 @@ internal static class BattleGrowth
             long start = Stopwatch.GetTimestamp();
             host.Frame(1f / 60f);
             ticks += Stopwatch.GetTimestamp() - start;
+            if (steady)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                HoldWeapons();
+                probeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             if (frame % 6 == 0)
             {
                 // Sampled: a sixth of the frames stand for the row's steps. Counting walks the library's contacts
@@ -81,5 +94,27 @@ internal static class BattleGrowth
 
         fight.TearDown();
         return 0;
+    }
+
+    private static void HoldWeapons()
+    {
+        var vars = BattleLevelVars.Current;
+        foreach (var hero in vars.HeroesOnLevel)
+        {
+            Hold(hero.Weapon);
+        }
+
+        foreach (var enemy in vars.EnemiesOnLevel)
+        {
+            Hold(enemy.Weapon);
+        }
+    }
+
+    private static void Hold(BaseWeapon weapon)
+    {
+        if (weapon.WeaponOrigin.WeaponHitsCount.Value > 0)
+        {
+            weapon.SetWeaponHitsCount(0);
+        }
     }
 }

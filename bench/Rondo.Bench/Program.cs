@@ -8,7 +8,7 @@ if (args.Length > 0 && args[0] == BareWindow.Command)
 
 if (args.Length > 0 && args[0] == BattleGrowth.Command)
 {
-    return BattleGrowth.Run(args.Length > 1 && int.TryParse(args[1], out int minutes) ? minutes : 4);
+    return BattleGrowth.Run(args.Length > 1 && int.TryParse(args[1], out int minutes) ? minutes : 4, args.Length > 2 && args[2] == "steady");
 }
 
 if (args.Length > 1 && args[0] == WindowFrames.Command)
