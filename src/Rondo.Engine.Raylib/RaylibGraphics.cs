@@ -459,14 +459,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             }
         }
 
-        float pad = 2f + softness * 0.5f;
-        var centre = rect.Center;
-        float x0 = MathF.Floor(centre.X - w * 0.5f - pad);
-        float yTop = MathF.Ceiling(centre.Y + h * 0.5f + pad);
-        float fx = MathF.Round((centre.X - x0) * 4f) / 4f;
-        float fy = MathF.Round((yTop - centre.Y) * 4f) / 4f;
-        int width = (int)MathF.Ceiling(fx + w * 0.5f + pad);
-        int height = (int)MathF.Ceiling(fy + h * 0.5f + pad);
+        var (x0, yTop, fx, fy, width, height) = Room(rect.Center, w, h, 2f + softness * 0.5f);
         // A soft edge's falloff is not linear in its alpha, so a soft shape is painted at its own alpha and tinted
         // with its colour at full strength; the others are linear and are painted opaque.
         int version = 0;
@@ -526,6 +519,19 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
+    /// <summary>
+    /// The room of a picture drawn upright on the pixel grid: its top-left corner on whole pixels (window, y up), the
+    /// centre's offset from that corner in quarter pixels, and its size in texels with <paramref name="pad"/> all round.
+    /// </summary>
+    private static (float X0, float YTop, float Fx, float Fy, int Width, int Height) Room(Vector2 centre, float w, float h, float pad)
+    {
+        float x0 = MathF.Floor(centre.X - w * 0.5f - pad);
+        float yTop = MathF.Ceiling(centre.Y + h * 0.5f + pad);
+        float fx = MathF.Round((centre.X - x0) * 4f) / 4f;
+        float fy = MathF.Round((yTop - centre.Y) * 4f) / 4f;
+        return (x0, yTop, fx, fy, (int)MathF.Ceiling(fx + w * 0.5f + pad), (int)MathF.Ceiling(fy + h * 0.5f + pad));
+    }
+
     /// <summary>A sprite on the pixel grid: kept at its size and at its sub-pixel offset (in quarters), drawn texel for pixel.</summary>
     private bool DrawUpright(string id, int version, Matrix3x2 m, Color tint, Action<IGraphics, string, Matrix3x2> paint)
     {
@@ -538,14 +544,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
 
-        float pad = 2f + SpriteMargin * MathF.Max(w, h);
-        var centre = new Vector2(m.M31, m.M32);
-        float x0 = MathF.Floor(centre.X - w * 0.5f - pad);
-        float yTop = MathF.Ceiling(centre.Y + h * 0.5f + pad);
-        float fx = MathF.Round((centre.X - x0) * 4f) / 4f;
-        float fy = MathF.Round((yTop - centre.Y) * 4f) / 4f;
-        int width = (int)MathF.Ceiling(fx + w * 0.5f + pad);
-        int height = (int)MathF.Ceiling(fy + h * 0.5f + pad);
+        var (x0, yTop, fx, fy, width, height) = Room(new Vector2(m.M31, m.M32), w, h, 2f + SpriteMargin * MathF.Max(w, h));
         var key = new PictureKey(id, version, PictureKind.Sprite, (int)MathF.Round(sx * 8f), (int)MathF.Round(sy * 8f), (int)(fx * 4f), (int)(fy * 4f));
         if (!_atlas.TryGet(key, width, height, out var region, out bool queued))
         {
