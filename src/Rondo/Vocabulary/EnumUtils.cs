@@ -25,13 +25,22 @@ public static class EnumUtils
     /// <summary>A stat value as shown, in the device's culture: health whole, rotation speed ×100 and defence ×10 with one decimal, others with two.</summary>
     public static string GetStatStringValue(StatType statType, float statValue)
     {
-        var c = CultureInfo.CurrentCulture;
-        return statType switch
-        {
-            StatType.Health => statValue.ToString("N0", c),
-            StatType.RotationSpeed => (statValue * 100f).ToString("N1", c),
-            StatType.Defense => (statValue * 10f).ToString("N1", c),
-            _ => statValue.ToString("N2", c),
-        };
+        var (scale, format) = StatFormat(statType);
+        return (statValue * scale).ToString(format, CultureInfo.CurrentCulture);
     }
+
+    /// <summary>Writes a stat's value as <see cref="GetStatStringValue"/> shows it, without making a string.</summary>
+    public static bool TryWriteStatValue(StatType statType, float statValue, Span<char> into, out int written)
+    {
+        var (scale, format) = StatFormat(statType);
+        return (statValue * scale).TryFormat(into, out written, format, CultureInfo.CurrentCulture);
+    }
+
+    private static (float Scale, string Format) StatFormat(StatType statType) => statType switch
+    {
+        StatType.Health => (1f, "N0"),
+        StatType.RotationSpeed => (100f, "N1"),
+        StatType.Defense => (10f, "N1"),
+        _ => (1f, "N2"),
+    };
 }

@@ -50,7 +50,7 @@ public sealed class WeaponTests : IDisposable
         {
             foreach (float value in new[] { 0f, 1.005f, 12345.678f, -3.25f })
             {
-                Assert.True(BaseWeapon.TryWriteStatValue(stat, value, text, out int written));
+                Assert.True(EnumUtils.TryWriteStatValue(stat, value, text, out int written));
                 Assert.Equal(EnumUtils.GetStatStringValue(stat, value), text[..written].ToString());
             }
         }

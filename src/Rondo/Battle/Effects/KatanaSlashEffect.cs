@@ -30,7 +30,7 @@ public sealed class KatanaSlashEffect : AbstractBaseView
         }
 
         Renderer.Transform.LocalRotation = Rng.Range(0f, 360f);
-        _colour = KatanaColour();
+        _colour = SettingsScriptableObject<ColorSettings>.Asset?.GetWeaponColor(WeaponType.Katana)?.BackColor ?? Color.White;
         _elapsed = 0f;
         _running = true;
         Apply();
@@ -56,24 +56,6 @@ public sealed class KatanaSlashEffect : AbstractBaseView
             _running = false;
             ViewGenerator.ReleaseItemView(this);
         }
-    }
-
-    /// <summary>The katana's back colour from the colour settings (white without one), found without a lookup delegate.</summary>
-    private static Color KatanaColour()
-    {
-        var colours = SettingsScriptableObject<ColorSettings>.Asset?.WeaponColor;
-        if (colours != null)
-        {
-            for (int i = 0; i < colours.Count; i++)
-            {
-                if (colours[i].WeaponType == WeaponType.Katana)
-                {
-                    return colours[i].BackColor;
-                }
-            }
-        }
-
-        return Color.White;
     }
 
     private void Apply()

@@ -141,7 +141,7 @@ public abstract class BaseWeapon
     {
         Span<char> text = stackalloc char[StatisticsRoom];
         var label = Label.AsSpan();
-        if (label.Length + 1 < text.Length && TryWriteStatValue(statType, value, text[(label.Length + 1)..], out int written))
+        if (label.Length + 1 < text.Length && EnumUtils.TryWriteStatValue(statType, value, text[(label.Length + 1)..], out int written))
         {
             label.CopyTo(text);
             text[label.Length] = ':';
@@ -150,19 +150,6 @@ public abstract class BaseWeapon
         }
 
         WeaponOrigin.StatisticsDescription.Value = Label + ":" + EnumUtils.GetStatStringValue(statType, value);
-    }
-
-    /// <summary>Writes a stat's value in the format of <see cref="EnumUtils.GetStatStringValue"/>.</summary>
-    internal static bool TryWriteStatValue(StatType statType, float value, Span<char> into, out int written)
-    {
-        var c = CultureInfo.CurrentCulture;
-        return statType switch
-        {
-            StatType.Health => value.TryFormat(into, out written, "N0", c),
-            StatType.RotationSpeed => (value * 100f).TryFormat(into, out written, "N1", c),
-            StatType.Defense => (value * 10f).TryFormat(into, out written, "N1", c),
-            _ => value.TryFormat(into, out written, "N2", c),
-        };
     }
 
     private void Show(ReadOnlySpan<char> text)

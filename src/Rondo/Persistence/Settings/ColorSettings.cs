@@ -17,17 +17,37 @@ public sealed class ColorSettings : SettingsScriptableObject<ColorSettings>
     public List<TokenColorData> TokenColor = new();
     public List<GearColorData> GearColor = new();
 
-    public WeaponColorData? GetWeaponColor(WeaponType type) => WeaponColor.Find(c => c.WeaponType == type);
+    // Look-ups run on the fight's hits and a screen's every refresh: a plain loop with a key and a static test, no
+    // delegate made per call.
+    public WeaponColorData? GetWeaponColor(WeaponType type) => First(WeaponColor, type, static (c, t) => c.WeaponType == t);
 
-    public RarityColorData? GetRarityColor(RarityType type) => RarityColor.Find(c => c.RarityType == type);
+    public RarityColorData? GetRarityColor(RarityType type) => First(RarityColor, type, static (c, t) => c.RarityType == t);
 
-    public ChestRarityColorData? GetChestColor(GearChestType type) => ChestRarityColorData.Find(c => c.ChestType == type);
+    public ChestRarityColorData? GetChestColor(GearChestType type) => First(ChestRarityColorData, type, static (c, t) => c.ChestType == t);
 
-    public CurrencyColorData? GetCurrencyColor(CurrencyType type) => CurrencyColor.Find(c => c.CurrencyType == type);
+    public CurrencyColorData? GetCurrencyColor(CurrencyType type) => First(CurrencyColor, type, static (c, t) => c.CurrencyType == t);
 
-    public TokenColorData? GetTokenColor(TokenType type) => TokenColor.Find(c => c.TokenType == type);
+    public TokenColorData? GetTokenColor(TokenType type) => First(TokenColor, type, static (c, t) => c.TokenType == t);
 
-    public GearColorData? GetGearColor(GearType type) => GearColor.Find(c => c.GearType == type);
+    public GearColorData? GetGearColor(GearType type) => First(GearColor, type, static (c, t) => c.GearType == t);
+
+    private static T? First<T, TKey>(List<T>? rows, TKey key, Func<T, TKey, bool> matches) where T : class
+    {
+        if (rows == null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i] is { } row && matches(row, key))
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
 }
 
 public sealed class WeaponColorData
