@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Rondo.Battle;
 using Rondo.Core;
@@ -223,18 +224,8 @@ public sealed class SimulationPreparationSubStage : SimulationSubStage
     private void SpawnHero(SimulationWeaponEditOrigin copy, Vector3 position)
     {
         var row = copy.Economy;
-        var view = ViewGenerator.GetOrCreateItemView<HeroCharacterView>(BattlePaths.HeroBall(row.WeaponType), true, true);
-        if (view == null)
+        if (!TryMakeBall<HeroCharacterViewOrigin, HeroCharacterView>(BattlePaths.HeroBall(row.WeaponType), "hero", row, position, out var view, out var economy, out var weapon))
         {
-            Log.Error("No ball template for the sandbox hero " + row.WeaponType + "; it was not added.");
-            return;
-        }
-
-        var economy = PlaceBody(view, row, position);
-        var weapon = WeaponFactory.CreateWeapon(economy);
-        if (weapon == null)
-        {
-            ViewGenerator.ReleaseItemView(view);
             return;
         }
 
@@ -248,18 +239,8 @@ public sealed class SimulationPreparationSubStage : SimulationSubStage
     private void SpawnEnemy(SimulationWeaponEditOrigin copy, Vector3 position)
     {
         var row = copy.Economy;
-        var view = ViewGenerator.GetOrCreateItemView<EnemyCharacterView>(BattlePaths.EnemyBall(row.WeaponType), true, true);
-        if (view == null)
+        if (!TryMakeBall<EnemyCharacterViewOrigin, EnemyCharacterView>(BattlePaths.EnemyBall(row.WeaponType), "enemy", row, position, out var view, out var economy, out var weapon))
         {
-            Log.Error("No ball template for the sandbox enemy " + row.WeaponType + "; it was not added.");
-            return;
-        }
-
-        var economy = PlaceBody(view, row, position);
-        var weapon = WeaponFactory.CreateWeapon(economy);
-        if (weapon == null)
-        {
-            ViewGenerator.ReleaseItemView(view);
             return;
         }
 
@@ -273,12 +254,35 @@ public sealed class SimulationPreparationSubStage : SimulationSubStage
         view.Weapon?.SetUpdating(false);
     }
 
-    private static WeaponEconomy PlaceBody<TOrigin>(GenericCharacterView<TOrigin> view, SimulationHeroEconomy row, Vector3 position)
+    /// <summary>
+    /// A ball's view from its template, placed with the row's body, and the weapon it fights with; false (the view
+    /// given back) when there is no template or no weapon of the row's kind.
+    /// </summary>
+    private static bool TryMakeBall<TOrigin, TView>(string path, string side, SimulationHeroEconomy row, Vector3 position,
+        [NotNullWhen(true)] out TView? view, out WeaponEconomy economy, [NotNullWhen(true)] out BaseWeapon? weapon)
         where TOrigin : CharacterViewOrigin
+        where TView : GenericCharacterView<TOrigin>
     {
+        economy = CreateWeaponEconomy(row);
+        weapon = null;
+        view = ViewGenerator.GetOrCreateItemView<TView>(path, true, true);
+        if (view == null)
+        {
+            Log.Error("No ball template for the sandbox " + side + " " + row.WeaponType + "; it was not added.");
+            return false;
+        }
+
         view.SetPosition(position);
         BallSetup.ApplyBody(view.Body, row.Mass, row.Gravity, row.LinDrag);
-        return CreateWeaponEconomy(row);
+        weapon = WeaponFactory.CreateWeapon(economy);
+        if (weapon == null)
+        {
+            ViewGenerator.ReleaseItemView(view);
+            view = null;
+            return false;
+        }
+
+        return true;
     }
 
     private void Hold<TOrigin, TView>(SimulationTeam<TOrigin, TView> team, SimulationWeaponEditOrigin copy,
