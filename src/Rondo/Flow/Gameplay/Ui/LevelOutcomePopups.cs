@@ -71,17 +71,8 @@ public sealed class LevelWinPopup : AbstractPopupBase
         popup._levelRewardsView = LevelRewardsView.Build("Rewards", c);
         popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -490), new Vector2(0, 270));
 
-        popup._adsButton = LevelPopupParts.AdsButton("AdsButton", c, string.Empty, UiPalette.Teal);
-        popup._adsButton.Button!.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(640, 140));
-        var available = popup._adsButton.AvailableState!.Transform;
-        popup._extraRewardIcon = UIFactory.CreateSprite("BonusIcon", available, UiSprites.Coin);
-        popup._extraRewardIcon.RaycastTarget = false;
-        popup._extraRewardIcon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(76, 76));
-        MetaLook.Label("BonusLabel", available, "Bonus", 50, UiPalette.DarkText, Alignment.MiddleLeft).RectTransform.Stretch(170, 300, 0, 0);
-        popup._extraRewardText = MetaLook.Label("BonusAmount", available, "0", 54, UiPalette.DarkText, Alignment.MiddleRight);
-        popup._extraRewardText.RectTransform.Stretch(300, 150, 0, 0);
-        popup._continueButton = MetaLook.WideButton("ContinueButton", c, "Continue", UiPalette.Amber, UiPalette.DarkText, 56);
-        popup._continueButton.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(520, 136));
+        popup._adsButton = LevelPopupParts.BonusButton("AdsButton", c, -60, out popup._extraRewardText, out popup._extraRewardIcon);
+        popup._continueButton = LevelPopupParts.ContinueButton("ContinueButton", c);
         return popup.SceneObject;
     }
 

@@ -37,6 +37,32 @@ public static class LevelPopupParts
         return ads;
     }
 
+    /// <summary>
+    /// The bonus button at the foot of an outcome popup: the rewarded-ad button with "Bonus", the amount and the
+    /// reward's icon (<paramref name="iconX"/> from the right edge).
+    /// </summary>
+    public static UIAdsButton BonusButton(string name, Transform parent, float iconX, out Text amount, out Image icon)
+    {
+        var ads = AdsButton(name, parent, string.Empty, UiPalette.Teal);
+        ads.Button!.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(640, 140));
+        var available = ads.AvailableState!.Transform;
+        MetaLook.Label("BonusLabel", available, "Bonus", 50, UiPalette.DarkText, Alignment.MiddleLeft).RectTransform.Stretch(170, 300, 0, 0);
+        amount = MetaLook.Label("BonusAmount", available, "0", 54, UiPalette.DarkText, Alignment.MiddleRight);
+        amount.RectTransform.Stretch(300, 150, 0, 0);
+        icon = UIFactory.CreateSprite("BonusIcon", available, UiSprites.Coin);
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(iconX, 0), new Vector2(76, 76));
+        return ads;
+    }
+
+    /// <summary>The wide amber "Continue" button under an outcome popup's bonus.</summary>
+    public static Button ContinueButton(string name, Transform parent)
+    {
+        var button = MetaLook.WideButton(name, parent, "Continue", UiPalette.Amber, UiPalette.DarkText, 56);
+        button.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(520, 136));
+        return button;
+    }
+
     public static Text Caption(string name, Transform parent, string text, float size, Color color, float y, float height)
     {
         var label = MetaLook.Label(name, parent, text, size, color);

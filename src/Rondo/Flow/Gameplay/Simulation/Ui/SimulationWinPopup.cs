@@ -96,18 +96,8 @@ public sealed class SimulationWinPopup : AbstractPopupBase, ISimulationWinPopup
         popup._levelRewardsView = LevelRewardsView.Build("Rewards", c);
         popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -710), new Vector2(0, 250));
 
-        popup._adsButton = LevelPopupParts.AdsButton("SimulationAdsButton", c, string.Empty, UiPalette.Teal);
-        popup._adsButton.Button!.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(640, 140));
-        var available = popup._adsButton.AvailableState!.Transform;
-        MetaLook.Label("BonusLabel", available, "Bonus", 50, UiPalette.DarkText, Alignment.MiddleLeft).RectTransform.Stretch(170, 300, 0, 0);
-        popup._extraRewardText = MetaLook.Label("BonusAmount", available, "0", 54, UiPalette.DarkText, Alignment.MiddleRight);
-        popup._extraRewardText.RectTransform.Stretch(300, 150, 0, 0);
-        popup._extraRewardIcon = UIFactory.CreateSprite("BonusIcon", available, UiSprites.Coin);
-        popup._extraRewardIcon.RaycastTarget = false;
-        popup._extraRewardIcon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(76, 76));
-
-        var continueButton = MetaLook.WideButton("SimulationContinueButton", c, "Continue", UiPalette.Amber, UiPalette.DarkText, 56);
-        continueButton.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(520, 136));
+        popup._adsButton = LevelPopupParts.BonusButton("SimulationAdsButton", c, -80, out popup._extraRewardText, out popup._extraRewardIcon);
+        var continueButton = LevelPopupParts.ContinueButton("SimulationContinueButton", c);
         popup.CloseButton = continueButton;
         return popup.SceneObject;
     }
