@@ -135,6 +135,24 @@ public sealed class LevelViewVars : BattleLevelVars, IDropLevelState, IPowerUpLe
     }
 
     /// <summary>
+    /// The experience has reached <paramref name="milestone"/>: its experience is spent, the next milestone (if any)
+    /// becomes the current one, and the fight pauses for the power-up choice it gives.
+    /// </summary>
+    public void ReachMilestone(LevelMilestoneEconomy milestone)
+    {
+        IsHeroesPowerUpsMilestone = milestone.GiveCharacter;
+        CurrentLevelXp.Value -= milestone.RequiredExp;
+        var next = LevelEconomy?.Milestones.Find(m => m != null && m.MilestoneId == milestone.MilestoneId + 1);
+        IsMaxExpMilestone.Value = next == null;
+        if (next != null)
+        {
+            CurrentMilestone.Value = next;
+        }
+
+        IsFightPaused = true;
+    }
+
+    /// <summary>
     /// Ends a level: resets the per-level counters, destroys the level's balls and its field object, forgets the
     /// level, and drops every time blocker still held (a popup that never released its key must not freeze every
     /// later level), restoring the time scale. Managers, economy rows, observable counters and constants stay.

@@ -202,16 +202,7 @@ public abstract class RescueFightSubStage : BattleSubStage
             return;
         }
 
-        vars.IsHeroesPowerUpsMilestone = milestone.GiveCharacter;
-        vars.CurrentLevelXp.Value -= milestone.RequiredExp;
-        var next = vars.LevelEconomy?.Milestones.Find(m => m != null && m.MilestoneId == milestone.MilestoneId + 1);
-        vars.IsMaxExpMilestone.Value = next == null;
-        if (next != null)
-        {
-            vars.CurrentMilestone.Value = next;
-        }
-
-        vars.IsFightPaused = true;
+        vars.ReachMilestone(milestone);
         Decide(SubStageName.PowerUpSelection, false);
     }
 

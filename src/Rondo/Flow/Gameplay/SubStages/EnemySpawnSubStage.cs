@@ -123,16 +123,7 @@ public sealed class FightSubStage : BattleSubStage
             return;
         }
 
-        vars.IsHeroesPowerUpsMilestone = milestone.GiveCharacter;
-        vars.CurrentLevelXp.Value -= milestone.RequiredExp;
-        var next = vars.LevelEconomy?.Milestones.Find(m => m != null && m.MilestoneId == milestone.MilestoneId + 1);
-        vars.IsMaxExpMilestone.Value = next == null;
-        if (next != null)
-        {
-            vars.CurrentMilestone.Value = next;
-        }
-
-        vars.IsFightPaused = true;
+        vars.ReachMilestone(milestone);
         Leave(SubStageName.PowerUpSelection);
     }
 
