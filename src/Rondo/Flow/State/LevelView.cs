@@ -169,6 +169,13 @@ public class LevelView : Component, IBattleField
         var root = arena != null ? arena.SceneObject : new SceneObject(name);
         var data = arena?.Data ?? new LevelTemplateData();
         var view = data.Root != null && Roots.TryGetValue(data.Root, out var addRoot) ? addRoot(root, resource) : root.AddComponent<LevelView>();
+        Lay(view, root, data);
+        return root;
+    }
+
+    /// <summary>Gives a level root its template's data, camera place, field and spawn bounds, and the map-scale target.</summary>
+    protected static void Lay(LevelView view, SceneObject root, LevelTemplateData data)
+    {
         view.Data = data;
         view.CameraPosition = data.CameraPosition.ToVector();
         view.FieldBounds = SpawnBounds.Create("FieldBounds", root.Transform, data.FieldBounds);
@@ -177,7 +184,6 @@ public class LevelView : Component, IBattleField
         var target = new SceneObject("MapScaleTarget", root.Transform);
         target.Transform.LocalPosition = new Vector3(data.FieldBounds.Min.X + 0.2f, data.FieldBounds.Max.Y + 0.6f, 0f);
         view.MapScaleTarget = target.Transform;
-        return root;
     }
 }
 

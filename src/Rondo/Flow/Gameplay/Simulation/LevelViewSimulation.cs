@@ -43,14 +43,7 @@ public class LevelViewSimulation : LevelView
         var root = arena != null ? arena.SceneObject : new SceneObject(TemplateName);
         var data = arena?.Data ?? new LevelTemplateData();
         var view = root.AddComponent<LevelViewSimulation>();
-        view.Data = data;
-        view.CameraPosition = data.CameraPosition.ToVector();
-        view.FieldBounds = SpawnBounds.Create("FieldBounds", root.Transform, data.FieldBounds);
-        view.HeroSpawnBounds = SpawnBounds.Create("HeroSpawnBounds", root.Transform, data.HeroSpawnBounds);
-        view.EnemySpawnBounds = SpawnBounds.Create("EnemySpawnBounds", root.Transform, data.EnemySpawnBounds);
-        var target = new SceneObject("MapScaleTarget", root.Transform);
-        target.Transform.LocalPosition = new Vector3(data.FieldBounds.Min.X + 0.2f, data.FieldBounds.Max.Y + 0.6f, 0f);
-        view.MapScaleTarget = target.Transform;
+        Lay(view, root, data);
 
         var center = new SceneObject("Center", root.Transform);
         center.Transform.LocalPosition = new Vector3((data.FieldBounds.Min + data.FieldBounds.Max) * 0.5f, 0f);
