@@ -129,4 +129,45 @@ public sealed class MemberwiseLoadTests
             PersistenceEngine.DeleteDirectory(dir);
         }
     }
+
+    [Fact]
+    public void The_statistics_file_is_read_value_by_value_too()
+    {
+        var dir = PersistenceEngine.NewDirectory();
+        try
+        {
+            using (new PersistenceEngine(dir).BootServices())
+            {
+            }
+
+            const string statistics = """
+                {"SessionCount": 4, "AppRatingUsed": "x", "VirtualConfigsVersion": "1.2.3", "DeviceID": "dev",
+                 "ActionTimeData": {"LastLoginDayKey": "not a date", "Other": "2024-01-02T03:04:05Z"}, "AvailableData": {"a": true, "b": 2}}
+                """;
+            using (new PersistenceEngine(dir))
+            {
+                File.WriteAllText(Path.Combine(dir, "generalStatistic.bin"), SerializationFactory.Encoder.Encrypt(statistics));
+            }
+
+            using var log = Log.Capture();
+            using (new PersistenceEngine(dir).BootServices())
+            {
+                var s = PersistenceEngine.Service<GameStatisticService>().GeneralStatistic;
+                Assert.True(s.SessionCount >= 4);
+                Assert.False(s.AppRatingUsed);
+                Assert.Equal(new Version(1, 2, 3), s.VirtualConfigsVersion);
+                Assert.Equal("dev", s.DeviceID);
+                Assert.Equal(new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc), s.ActionTimeData["Other"]);
+                Assert.False(s.ActionTimeData.ContainsKey("LastLoginDayKey"));
+                Assert.Equal(new Dictionary<string, bool> { ["a"] = true }, s.AvailableData);
+            }
+
+            Assert.Equal(3, log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Load repaired generalStatistic.bin: ", StringComparison.Ordinal)));
+            Assert.Single(Directory.GetFiles(dir, "generalStatistic.bin.bad-*"));
+        }
+        finally
+        {
+            PersistenceEngine.DeleteDirectory(dir);
+        }
+    }
 }

@@ -204,6 +204,11 @@ internal static class ScrambleKeys
         {
             foreach (var path in Directory.EnumerateFiles(directory, pattern))
             {
+                if (pattern == "*.bin" && !path.EndsWith(".bin", StringComparison.Ordinal))
+                {
+                    continue; // Some systems match "*.bin" against longer endings too.
+                }
+
                 try
                 {
                     var text = File.ReadAllText(path);
