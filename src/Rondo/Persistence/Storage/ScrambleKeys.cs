@@ -81,14 +81,9 @@ internal static class ScrambleKeys
             chosen = Guid.NewGuid().ToString("D");
         }
 
-        // Every other key that still unscrambles a file that stays unread (one set aside, or a save the chosen key
-        // does not read, which is set aside as it loads) is kept.
-        var chosenReads = new bool[live.Count];
-        for (int i = 0; i < live.Count; i++)
-        {
-            chosenReads[i] = ReadsWith(chosen, live[i].Text);
-        }
-
+        // Every other key that unscrambles a file the chosen one does not (a save set aside earlier, or one that
+        // is set aside as it fails to load now) is kept, so that file can still be read one day.
+        var chosenKey = new Encryptor(chosen);
         var kept = new List<string>();
         foreach (var c in candidates)
         {
@@ -100,12 +95,12 @@ internal static class ScrambleKeys
             bool needed = false;
             foreach (var save in aside)
             {
-                needed |= c.Unscrambles(save.Text);
+                needed |= c.Unscrambles(save.Text) && !Unscrambles(chosenKey, save.Text);
             }
 
-            for (int i = 0; i < live.Count; i++)
+            foreach (var save in live)
             {
-                needed |= !chosenReads[i] && c.Unscrambles(live[i].Text);
+                needed |= c.Unscrambles(save.Text) && !Unscrambles(chosenKey, save.Text);
             }
 
             if (needed)
@@ -142,11 +137,7 @@ internal static class ScrambleKeys
         }
     }
 
-    private static bool ReadsWith(string key, string text)
-    {
-        var decrypted = new Encryptor(key).Decrypt(text);
-        return !ReferenceEquals(decrypted, text) && IsJson(decrypted);
-    }
+    private static bool Unscrambles(Encryptor key, string text) => !ReferenceEquals(key.Decrypt(text), text);
 
     /// <summary>A key this game made: the canonical text of a UUID.</summary>
     private static bool IsUsable(string? key) => key is { Length: 36 } && Guid.TryParseExact(key, "D", out _);
@@ -289,7 +280,7 @@ internal static class ScrambleKeys
         public int Marked;
 
         /// <summary>True when the file carries this key's markers: it was, in all likelihood, scrambled with it.</summary>
-        public bool Unscrambles(string text) => !ReferenceEquals(Encryptor.Decrypt(text), text);
+        public bool Unscrambles(string text) => ScrambleKeys.Unscrambles(Encryptor, text);
     }
 
     private sealed class Save
