@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 using Rondo.Core;
 using Rondo.Engine;
@@ -218,29 +217,6 @@ public sealed class ScrambleKeyTests
         }
     }
 
-    private static bool Chattr(string flag, string path)
-    {
-        if (OperatingSystem.IsWindows() || (!File.Exists(path) && !Directory.Exists(path)))
-        {
-            return false;
-        }
-
-        try
-        {
-            var start = new ProcessStartInfo("chattr") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(flag);
-            start.ArgumentList.Add(path);
-            using var process = Process.Start(start);
-            if (process == null || !process.WaitForExit(10_000))
-            {
-                return false;
-            }
-
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Chattr(string flag, string path) =>
+        !OperatingSystem.IsWindows() && (File.Exists(path) || Directory.Exists(path)) && SaveSurvivalTests.Run("chattr", flag, path);
 }
