@@ -24,10 +24,10 @@ internal static class MemberwiseReader
     }
 
     /// <summary>
-    /// Parses <paramref name="json"/> (however deep) and takes out what does not read as <typeparamref name="T"/>.
+    /// Parses <paramref name="json"/> (however deep) and takes out what does not read as <paramref name="type"/>.
     /// Throws <see cref="JsonException"/> when the text is not one JSON object.
     /// </summary>
-    public static JObject Prepare<T>(string json, JsonSerializer serializer, Problems problems)
+    public static JObject Prepare(string json, Type type, JsonSerializer serializer, Problems problems)
     {
         JToken root;
         using (var reader = new JsonTextReader(new StringReader(json))
@@ -46,10 +46,10 @@ internal static class MemberwiseReader
 
         if (root is not JObject document)
         {
-            throw new JsonSerializationException($"The file holds {Describe(root)}, not a {typeof(T).Name}.");
+            throw new JsonSerializationException($"The file holds {Describe(root)}, not a {type.Name}.");
         }
 
-        CheckObject(document, serializer.ContractResolver.ResolveContract(typeof(T)) as JsonObjectContract, serializer, problems);
+        CheckObject(document, serializer.ContractResolver.ResolveContract(type) as JsonObjectContract, serializer, problems);
         return document;
     }
 

@@ -164,7 +164,7 @@ public static class StorageUtils
                 else
                 {
                     var problems = new MemberwiseReader.Problems();
-                    var document = MemberwiseReader.Prepare<T>(json, serializer, problems);
+                    var document = MemberwiseReader.Prepare(json, typeof(T), serializer, problems);
                     skipped.AddRange(problems.Lines);
                     data = document.ToObject<T>(serializer) ?? throw new JsonSerializationException("The file holds no " + typeof(T).Name + ".");
                 }
