@@ -89,11 +89,12 @@ public sealed class Preferences
     }
 
     /// <summary>
-    /// Every text value the preference files on disk hold for <paramref name="key"/>, each with the file it came
-    /// from: "prefs.json" and "prefs.backup.json" as they were at start (a name written twice gives both values),
-    /// then the damaged copies kept aside earlier (prefs*.json.bad-…), newest first. Values may repeat.
+    /// Every text value the preference files on disk hold for <paramref name="key"/> (for every name when it is
+    /// null), each with the file it came from: "prefs.json" and "prefs.backup.json" as they were at start (a name
+    /// written twice gives both values), then the damaged copies kept aside earlier (prefs*.json.bad-…), newest
+    /// first. Values may repeat.
     /// </summary>
-    public IReadOnlyList<(string Source, string Value)> StringCopiesOf(string key)
+    public IReadOnlyList<(string Source, string Value)> StringCopiesOf(string? key)
     {
         var found = new List<(string Source, string Value)>();
         lock (_gate)
@@ -126,21 +127,34 @@ public sealed class Preferences
         return found;
     }
 
-    private static void AddCopy(List<(string Source, string Value)> found, string source, Copy? copy, string key)
+    private static void AddCopy(List<(string Source, string Value)> found, string source, Copy? copy, string? key)
     {
         if (copy == null)
         {
             return;
         }
 
-        if (copy.Values.TryGetValue(key, out var value) && value is string text)
+        if (key != null)
         {
-            found.Add((source, text));
+            if (copy.Values.TryGetValue(key, out var value) && value is string text)
+            {
+                found.Add((source, text));
+            }
+        }
+        else
+        {
+            foreach (var (_, v) in copy.Values)
+            {
+                if (v is string text)
+                {
+                    found.Add((source, text));
+                }
+            }
         }
 
         foreach (var (k, v) in copy.Duplicates)
         {
-            if (k == key && v is string other)
+            if ((key == null || k == key) && v is string other)
             {
                 found.Add((source, other));
             }
@@ -595,6 +609,16 @@ public sealed class Preferences
             if (System.IO.Directory.Exists(path))
             {
                 return AtomicFile.SetAside(path);
+            }
+
+            // A file that cannot be written again (immutable) is found damaged at every start: one copy is enough.
+            var bytes = File.ReadAllBytes(path);
+            foreach (var earlier in System.IO.Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".bad-*"))
+            {
+                if (new FileInfo(earlier).Length == bytes.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes))
+                {
+                    return earlier;
+                }
             }
 
             return AtomicFile.CopyAside(path);

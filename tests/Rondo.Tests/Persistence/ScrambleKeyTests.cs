@@ -92,7 +92,28 @@ public sealed class ScrambleKeyTests
         }
     }
 
-    public static TheoryData<string> Unwritable => new() { "an immutable directory", "an immutable {}" };
+    [Fact]
+    public void A_key_whose_name_was_damaged_in_both_copies_is_still_found()
+    {
+        var dir = PersistenceEngine.NewDirectory();
+        try
+        {
+            var (userId, key) = FirstStart(dir);
+            foreach (var name in new[] { Preferences.FileName, Preferences.BackupFileName })
+            {
+                var file = Path.Combine(dir, name);
+                File.WriteAllText(file, File.ReadAllText(file).Replace("\"EncryptionKey\"", "\"Encryption\\u004bey \"", StringComparison.Ordinal));
+            }
+
+            AssertSamePlayer(dir, userId, key, "both names damaged");
+        }
+        finally
+        {
+            PersistenceEngine.DeleteDirectory(dir);
+        }
+    }
+
+    public static TheoryData<string> Unwritable => new() { "an immutable directory", "an immutable {}", "an immutable file cut short" };
 
     [Theory]
     [MemberData(nameof(Unwritable))]
@@ -103,6 +124,7 @@ public sealed class ScrambleKeyTests
         try
         {
             var (userId, key) = FirstStart(dir);
+            var text = File.ReadAllText(main);
             File.Delete(main);
             if (what == "an immutable directory")
             {
@@ -110,7 +132,7 @@ public sealed class ScrambleKeyTests
             }
             else
             {
-                File.WriteAllText(main, "{}");
+                File.WriteAllText(main, what == "an immutable {}" ? "{}" : text[..(text.Length / 2)]);
             }
 
             if (!Chattr("+i", main))
@@ -137,6 +159,7 @@ public sealed class ScrambleKeyTests
             }
 
             Assert.Empty(Directory.GetFiles(dir, "*.bin.bad-*"));
+            Assert.Equal(what == "an immutable file cut short" ? 1 : 0, Directory.GetFileSystemEntries(dir, Preferences.FileName + ".bad-*").Length);
         }
         finally
         {

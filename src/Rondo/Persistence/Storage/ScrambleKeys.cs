@@ -185,6 +185,15 @@ internal static class ScrambleKeys
             }
         }
 
+        // Last, a key under a damaged name: any text in the preferences shaped like a key this game makes.
+        foreach (var (source, value) in prefs.StringCopiesOf(null))
+        {
+            if (IsUsable(value))
+            {
+                Add(source + " (under another name)", value);
+            }
+        }
+
         return list;
     }
 
