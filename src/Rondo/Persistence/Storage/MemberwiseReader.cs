@@ -94,6 +94,11 @@ internal static class MemberwiseReader
         }
 
         type = underlying ?? type;
+        if (type == typeof(object))
+        {
+            return true; // Anything reads as an object.
+        }
+
         foreach (var converter in serializer.Converters)
         {
             if (converter.CanConvert(type))
