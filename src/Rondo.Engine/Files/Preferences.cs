@@ -40,6 +40,13 @@ public sealed class Preferences
     // that reached the disk since.
     private readonly Dictionary<string, object> _onDisk = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<object>> _alternates = new(StringComparer.Ordinal);
+
+    // The two copies as they were read at start, before anything was merged or written.
+    private Copy? _mainAtStart;
+    private Copy? _backupAtStart;
+
+    // Copies that failed to write while the other one took the save; each is logged once a run.
+    private readonly HashSet<string> _copyFailureTold = new(StringComparer.Ordinal);
     private readonly IClock _clock;
     private bool _dirty;
     private bool _failing;
@@ -78,6 +85,79 @@ public sealed class Preferences
         lock (_gate)
         {
             return _alternates.TryGetValue(key, out var list) ? list.ToArray() : Array.Empty<object>();
+        }
+    }
+
+    /// <summary>
+    /// Every text value the preference files on disk hold for <paramref name="key"/> (for every name when it is
+    /// null), each with the file it came from: "prefs.json" and "prefs.backup.json" as they were at start (a name
+    /// written twice gives both values), then the damaged copies kept aside earlier (prefs*.json.bad-…), newest
+    /// first. Values may repeat.
+    /// </summary>
+    public IReadOnlyList<(string Source, string Value)> StringCopiesOf(string? key)
+    {
+        var found = new List<(string Source, string Value)>();
+        lock (_gate)
+        {
+            AddCopy(found, FileName, _mainAtStart, key);
+            AddCopy(found, BackupFileName, _backupAtStart, key);
+        }
+
+        var aside = new List<string>();
+        try
+        {
+            foreach (var name in new[] { FileName, BackupFileName })
+            {
+                aside.AddRange(System.IO.Directory.EnumerateFiles(Directory, name + ".bad-*"));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"The kept-aside preferences in {Directory} cannot be listed: {e.Message}");
+        }
+
+        // The stamp in the name sorts by time.
+        aside.Sort(StringComparer.Ordinal);
+        aside.Reverse();
+        foreach (var path in aside)
+        {
+            AddCopy(found, Path.GetFileName(path), ReadCopy(path), key);
+        }
+
+        return found;
+    }
+
+    private static void AddCopy(List<(string Source, string Value)> found, string source, Copy? copy, string? key)
+    {
+        if (copy == null)
+        {
+            return;
+        }
+
+        if (key != null)
+        {
+            if (copy.Values.TryGetValue(key, out var value) && value is string text)
+            {
+                found.Add((source, text));
+            }
+        }
+        else
+        {
+            foreach (var (_, v) in copy.Values)
+            {
+                if (v is string text)
+                {
+                    found.Add((source, text));
+                }
+            }
+        }
+
+        foreach (var (k, v) in copy.Duplicates)
+        {
+            if ((key == null || k == key) && v is string other)
+            {
+                found.Add((source, other));
+            }
         }
     }
 
@@ -270,6 +350,21 @@ public sealed class Preferences
             }
         }
 
+        if (written && (mainError ?? backupError) is Exception oneFailed)
+        {
+            var failedPath = mainError != null ? FilePath : BackupPath;
+            bool tell;
+            lock (_gate)
+            {
+                tell = _copyFailureTold.Add(failedPath);
+            }
+
+            if (tell)
+            {
+                Log.Warning($"Preferences: {failedPath} cannot be written ({oneFailed.Message}); they are saved in {(mainError != null ? BackupPath : FilePath)} only until it can.");
+            }
+        }
+
         if (changed == false)
         {
             Log.Error($"Preferences could not be saved to {Directory} ({(mainError ?? backupError)!.Message}); they are kept in memory and saving is tried again.");
@@ -379,8 +474,12 @@ public sealed class Preferences
 
     private void Load()
     {
+        RemoveLeftoverTemporaryFiles();
         var main = ReadCopy(FilePath);
-        if (main.State == CopyState.Missing && !File.Exists(BackupPath) && !System.IO.Directory.Exists(BackupPath))
+        var backup = ReadCopy(BackupPath);
+        _mainAtStart = main;
+        _backupAtStart = backup;
+        if (main.State == CopyState.Missing && backup.State == CopyState.Missing)
         {
             return; // A fresh install.
         }
@@ -403,7 +502,6 @@ public sealed class Preferences
         }
 
         // The main file is missing or damaged: what it lost comes from the backup copy.
-        var backup = ReadCopy(BackupPath);
         int restored = 0;
         foreach (var (k, v) in backup.Values)
         {
@@ -476,6 +574,33 @@ public sealed class Preferences
         }
     }
 
+    // A write killed between making its temporary file and renaming it leaves "prefs.json.tmp-…" behind; nothing
+    // reads those, and only one game at a time runs on a data directory, so none of them is being written now.
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            foreach (var name in new[] { FileName, BackupFileName })
+            {
+                foreach (var temp in System.IO.Directory.EnumerateFiles(Directory, name + ".tmp-*"))
+                {
+                    try
+                    {
+                        File.Delete(temp);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Warning($"The leftover temporary file {temp} could not be removed: {e.Message}");
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"The data directory {Directory} cannot be listed: {e.Message}");
+        }
+    }
+
     /// <summary>Keeps a damaged file for inspection: a file is copied aside, a directory in its place is moved aside.</summary>
     private static string? KeepDamagedCopy(string path)
     {
@@ -484,6 +609,16 @@ public sealed class Preferences
             if (System.IO.Directory.Exists(path))
             {
                 return AtomicFile.SetAside(path);
+            }
+
+            // A file that cannot be written again (immutable) is found damaged at every start: one copy is enough.
+            var bytes = File.ReadAllBytes(path);
+            foreach (var earlier in System.IO.Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".bad-*"))
+            {
+                if (new FileInfo(earlier).Length == bytes.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes))
+                {
+                    return earlier;
+                }
             }
 
             return AtomicFile.CopyAside(path);

@@ -161,7 +161,8 @@ public sealed class SaveSurvivalTests
         }
     }
 
-    private static void Run(string tool, params string[] args)
+    /// <summary>Runs a system tool; true when it ran and succeeded.</summary>
+    internal static bool Run(string tool, params string[] args)
     {
         try
         {
@@ -172,10 +173,11 @@ public sealed class SaveSurvivalTests
             }
 
             using var process = Process.Start(start);
-            process?.WaitForExit(10_000);
+            return process != null && process.WaitForExit(10_000) && process.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {
+            return false;
         }
     }
 

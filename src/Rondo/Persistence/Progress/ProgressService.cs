@@ -38,9 +38,13 @@ public sealed class ProgressService : Service
     protected internal override void PreInit(EventVariable<int> lockInteger)
     {
         base.PreInit(lockInteger);
-        if (StorageUtils.TryLoadData<ProgressData>(ProgressDataPath, out var loaded, Extension, true) && loaded != null)
+        if (StorageUtils.TryLoadData<ProgressData>(ProgressDataPath, out var loaded, Extension, true, out bool leftOut) && loaded != null)
         {
             ProgressData = loaded;
+
+            // Values that did not read were left out (the file as it was is kept aside): the document as read is
+            // written back once the services have started, so the next start reads it whole.
+            _repairedOnLoad = leftOut;
 
             // A damaged record would fail every service that reads it at every start: mend it now, and write
             // the mended document once the services have started.

@@ -5,7 +5,7 @@ namespace Rondo.Persistence;
 /// <summary>
 /// The first read of each save file pays for the JSON library learning its model's shape (contracts, getters and
 /// setters made at run time) on the main thread. Started before the window opens, a worker round-trips a fresh
-/// model of each file through the same rules, so that work is already done (and cached, process-wide) when the
+/// model of each file through the same reading path, so that work is already done (and cached, process-wide) when the
 /// services load the real files. It reads and writes nothing on disk; any failure only leaves the cache cold.
 /// </summary>
 internal static class SaveFormatWarmUp
@@ -27,7 +27,8 @@ internal static class SaveFormatWarmUp
         try
         {
             var json = JsonConvert.SerializeObject(Activator.CreateInstance(type), JsonFormat.WriteSettings(StorageUtils.GetWriteConverters()));
-            return JsonConvert.DeserializeObject(json, type, JsonFormat.ReadSettings(StorageUtils.GetReadConverters())) != null;
+            var serializer = JsonSerializer.Create(JsonFormat.ReadSettings(StorageUtils.GetReadConverters()));
+            return MemberwiseReader.Prepare(json, type, serializer, new MemberwiseReader.Problems()).ToObject(type, serializer) != null;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or MissingMethodException or NotSupportedException)
         {

@@ -5,8 +5,8 @@ namespace Rondo.Persistence;
 
 /// <summary>
 /// Turns models into file text and back. At its first use in a run it makes sure this install has its scramble
-/// key: the "EncryptionKey" preference, a random UUID made at the first start and saved to disk before any file
-/// is written with it.
+/// key: the "EncryptionKey" preference, the copy of it that reads the saves (see <see cref="ScrambleKeys"/>), or
+/// a random UUID made at the first start and saved to disk before any file is written with it.
 /// </summary>
 public static class SerializationFactory
 {
@@ -109,20 +109,11 @@ public static class SerializationFactory
             }
 
             IsEncryptionEnabled = true;
-            PickKeyThatReadsTheSaves(host);
+
+            // The key goes to disk now, before any file is scrambled with it. Where it cannot (a read-only disk),
+            // nothing is scrambled with it until it can: the writer holds the saves meanwhile.
+            ScrambleKeys.Choose(host, EncryptionKeyPreference);
             var wrapper = new StringPlayerPrefWrapper(EncryptionKeyPreference);
-            if (string.IsNullOrWhiteSpace(wrapper.Value))
-            {
-                NoteLostKey(host);
-
-                // The key goes to disk now, before any file is scrambled with it. Where it cannot (a read-only
-                // disk), nothing is scrambled with it until it can: the writer holds the saves meanwhile.
-                var key = Guid.NewGuid().ToString("D");
-                host.Prefs.SetString(EncryptionKeyPreference, key);
-                host.Prefs.Save();
-                wrapper = new StringPlayerPrefWrapper(EncryptionKeyPreference);
-            }
-
             _encryptionKey = wrapper;
             _encoder = new Encryptor(wrapper.Value!);
             _host = host;
@@ -132,76 +123,4 @@ public static class SerializationFactory
 
     /// <summary>True when this run's key is in a file on disk, so that a file scrambled with it can be read again.</summary>
     internal static bool IsKeyOnDisk(Preferences prefs) => prefs.EnsureOnDisk(EncryptionKeyPreference);
-
-    // A damaged preferences file can hold two keys (a name written twice, a backup copy that disagrees): the one
-    // that unscrambles the saves on disk is the one to keep.
-    private static void PickKeyThatReadsTheSaves(EngineHost host)
-    {
-        var prefs = host.Prefs;
-        var alternates = prefs.Alternates(EncryptionKeyPreference);
-        if (alternates.Count == 0)
-        {
-            return;
-        }
-
-        string? sample = null;
-        foreach (var name in StorageUtils.OwnFiles)
-        {
-            var path = Path.Combine(host.App.PersistentDataPath, name + ".bin");
-            try
-            {
-                if (File.Exists(path))
-                {
-                    sample = File.ReadAllText(path);
-                    break;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
-
-        var current = prefs.GetString(EncryptionKeyPreference);
-        if (string.IsNullOrWhiteSpace(sample) || (!string.IsNullOrWhiteSpace(current) && Unscrambles(current, sample)))
-        {
-            return;
-        }
-
-        foreach (var candidate in alternates)
-        {
-            if (candidate is string key && !string.IsNullOrWhiteSpace(key) && Unscrambles(key, sample))
-            {
-                Log.Warning($"The preferences held more than one scramble key; the one that reads the saves is kept.");
-                prefs.SetString(EncryptionKeyPreference, key);
-                prefs.Save();
-                return;
-            }
-        }
-    }
-
-    private static bool Unscrambles(string key, string text) => !ReferenceEquals(new Encryptor(key).Decrypt(text), text);
-
-    // Saves scrambled with a key that is gone cannot be read: say so, and where a copy of the old key may still be.
-    private static void NoteLostKey(EngineHost host)
-    {
-        var directory = host.App.PersistentDataPath;
-        var saves = new List<string>();
-        foreach (var name in StorageUtils.OwnFiles)
-        {
-            if (File.Exists(Path.Combine(directory, name + ".bin")))
-            {
-                saves.Add(name + ".bin");
-            }
-        }
-
-        if (saves.Count == 0)
-        {
-            return;
-        }
-
-        var copy = host.Prefs.SetAsidePath != null
-            ? $"the damaged preferences that may hold it were kept at '{host.Prefs.SetAsidePath}'"
-            : "no copy of it is left in the data directory";
-        Log.Error($"The scramble key is missing from {host.Prefs.FilePath} while saves exist ({string.Join(", ", saves)}); {copy}. A new key is made; the old saves are set aside as they fail to read, never overwritten.");
-    }
 }

@@ -106,9 +106,17 @@ public static class StorageUtils
     /// file is moved aside (name.bad-…) before anything can overwrite it, and the log says where it went.
     /// </summary>
     public static bool TryLoadData<T>(string filePath, out T? data, string ext, bool encoded)
+        where T : class => TryLoadData(filePath, out data, ext, encoded, out _);
+
+    /// <summary>
+    /// <see cref="TryLoadData{T}(string, out T, string, bool)"/>, telling besides whether values that did not read
+    /// were left out (<paramref name="repaired"/>): the file then wants saving again.
+    /// </summary>
+    internal static bool TryLoadData<T>(string filePath, out T? data, string ext, bool encoded, out bool repaired)
         where T : class
     {
         data = null;
+        repaired = false;
         try
         {
             Log.Info("LoadProgress Start. Path: " + filePath);
@@ -133,8 +141,9 @@ public static class StorageUtils
                 text = new GameDataReader(fullPath).ReadAll();
                 var json = encoded ? SerializationFactory.Encoder.Decrypt(text) : text;
 
-                // One value that does not read (a null in a list of numbers, a text where a number belongs) keeps
-                // its default instead of costing the whole file; the file as it was is kept aside first.
+                // One value that does not read (a null in a list of numbers, a fraction or a text where a whole
+                // number belongs, nesting no model has) keeps its default or leaves its list instead of costing
+                // the whole file; the file as it was is kept aside first. Only a text that is no document fails.
                 var skipped = new List<string>();
                 var settings = JsonFormat.ReadSettings(GetReadConverters());
                 settings.Error = (_, args) =>
@@ -143,24 +152,32 @@ public static class StorageUtils
                         && args.ErrorContext.Error is JsonSerializationException error
                         && !error.Message.StartsWith("Unexpected end", StringComparison.Ordinal))
                     {
-                        skipped.Add(args.ErrorContext.Path + ": " + error.Message);
+                        skipped.Add(args.ErrorContext.Path + ": " + error.Message + " (the default is kept)");
                         args.ErrorContext.Handled = true;
                     }
                 };
-                data = JsonConvert.DeserializeObject<T>(json, settings);
-                if (data == null && !string.IsNullOrWhiteSpace(json))
+                var serializer = JsonSerializer.Create(settings);
+                if (string.IsNullOrWhiteSpace(json))
                 {
-                    throw new JsonSerializationException("The file holds no " + typeof(T).Name + ".");
+                    data = null;
+                }
+                else
+                {
+                    var problems = new MemberwiseReader.Problems();
+                    var document = MemberwiseReader.Prepare(json, typeof(T), serializer, problems);
+                    skipped.AddRange(problems.Lines);
+                    data = document.ToObject<T>(serializer) ?? throw new JsonSerializationException("The file holds no " + typeof(T).Name + ".");
                 }
 
                 if (skipped.Count > 0)
                 {
                     foreach (var line in skipped)
                     {
-                        Log.Warning("Load repaired " + Path.GetFileName(fullPath) + ": " + line + " (the default is kept)");
+                        Log.Warning("Load repaired " + Path.GetFileName(fullPath) + ": " + line);
                     }
 
                     KeepCopy(fullPath);
+                    repaired = true;
                 }
             }
             catch (Exception e)
