@@ -21,5 +21,9 @@ if (args.Length > 2 && args[0] == Screenshots.Command && args[2].Split('x') is [
     return Screenshots.Run(args[1], width, height, args.Length > 3 ? args[3] : "campaign");
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args);
-return 0;
+if (args.Length > 0 && args[0] == DryRun.Command)
+{
+    return DryRun.Run(args[1..]);
+}
+
+return DryRun.Failures(BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args).ToList()) == 0 ? 0 : 1;
