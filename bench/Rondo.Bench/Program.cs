@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Running;
 using Rondo.Bench;
 
+// Besides BenchmarkDotNet's own arguments: "dry" runs every benchmark that needs no window once (what CI does), and
+// the probes below. A benchmark that fails ends the run with exit code 1.
+
 if (args.Length > 0 && args[0] == BareWindow.Command)
 {
     return BareWindow.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : 1);
