@@ -6,8 +6,10 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Flow;
 using Rondo.Meta;
+using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Platform;
+using Rondo.Retention;
 using Rondo.UI;
 
 namespace Rondo.Bench;
@@ -63,7 +65,11 @@ public class LevelBenchmarks
         });
         _host.Boot(RondoGame.Configure(_host, new LaunchOptions())!);
         PublisherAnalytics.Use(new MemoryAnalyticsSink());
+        // A player past the lessons: no tutorial module starts, and the one-time swipe hint, which holds a level
+        // until the player swipes, has been seen.
+        ServiceLocator.Get<TutorialSystem>()!.ToggleTutorialSkipping(true);
         Run(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && PopupManager.Instance?.IsPopupShowed(PopupType.CampaignScreen) == true, 1200, "the campaign screen");
+        ServiceLocator.Get<ProgressService>()!.ProgressData.KeyValueData[SkillsManager.BallSwipeTutorAnimKey] = "1";
         ViewEventBus.Publish(new EventRequestLoadLevel(Get.ViewVars.NextLevelToPlay));
         Run(() => Get.LevelViewVars.PowerUpManager?.LastArgs?.PowerUps is { Count: > 0 }, 1200, "the first power-up offer");
         ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = Get.LevelViewVars.PowerUpManager!.LastArgs!.PowerUps[0] });
@@ -134,6 +140,12 @@ public class LevelBenchmarks
             }
 
             AnswerOffers();
+            if (i % 60 == 0)
+            {
+                // A heal sets health back to at most the maximum, so the balls are made sturdy again now and then.
+                Sturdy();
+            }
+
             long start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
             probe.FrameTicks += Stopwatch.GetTimestamp() - start;

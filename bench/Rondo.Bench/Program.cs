@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Running;
 using Rondo.Bench;
 
+// Besides BenchmarkDotNet's own arguments: "dry" runs every benchmark that needs no window once (what CI does), and
+// the probes below. A benchmark that fails ends the run with exit code 1.
+
 if (args.Length > 0 && args[0] == BareWindow.Command)
 {
     return BareWindow.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : 1);
@@ -21,5 +24,9 @@ if (args.Length > 2 && args[0] == Screenshots.Command && args[2].Split('x') is [
     return Screenshots.Run(args[1], width, height, args.Length > 3 ? args[3] : "campaign");
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args);
-return 0;
+if (args.Length > 0 && args[0] == DryRun.Command)
+{
+    return DryRun.Run(args[1..]);
+}
+
+return DryRun.Failures(BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args).ToList()) == 0 ? 0 : 1;

@@ -14,6 +14,7 @@ namespace Rondo.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MinIterationTime(250)]
+[BenchmarkCategory(BenchCategories.Window)]
 public class WindowBenchmarks
 {
     // The splash and the loading stage wait on real time; the campaign screen is up and settled well within this.

@@ -53,7 +53,7 @@ public static class GameSprites
         {
             CurrencyArt.Register();
             GearArt.Register();
-            WeaponArt.Register();
+            WeaponSprites.Register();
             ChestArt.Register();
             AbilityArt.Register();
             MenuArt.Register();

@@ -12,7 +12,7 @@ public class ArchitectureTests
         Assert.True(violations.Count == 0, string.Join(Environment.NewLine, violations));
 
     [Fact]
-    public void Game_folders_reference_only_their_own_layer_and_those_below()
+    public void Game_folders_reference_only_themselves_and_the_folders_below()
     {
         Clean(LayerRules.UpwardReferences(Game, LayerRules.GameLayers, LayerRules.KnownExceptions));
     }
@@ -74,6 +74,40 @@ public class ArchitectureTests
         var upward = Assert.Single(LayerRules.UpwardReferences(graph, LayerRules.GameLayers, LayerRules.KnownExceptions));
         Assert.StartsWith("Persistence -> Flow: Rondo.Persistence.ProgressData -> Rondo.Flow.LevelView", upward);
         Assert.StartsWith("Flow <-> Persistence", Assert.Single(LayerRules.FolderCycles(graph, LayerRules.KnownExceptions)));
+    }
+
+    [Fact]
+    public void A_reference_against_the_stated_order_of_the_features_or_of_platform_and_persistence_is_caught()
+    {
+        var graph = new FolderGraph(["Platform", "Persistence", "Battle", "Meta", "Monetization", "Modes", "Retention"]);
+        graph.Add("Persistence", "Platform", "Rondo.Persistence.NetworkTimeHelper -> Rondo.Platform.ITimeServer");
+        graph.Add("Meta", "Battle", "Rondo.Meta.BattlePowerService -> Rondo.Battle.BattleLevelVars");
+        graph.Add("Monetization", "Meta", "Rondo.Monetization.AnalyticsService -> Rondo.Meta.IMetaAnalytics");
+        graph.Add("Modes", "Meta", "Rondo.Modes.DungeonStageWidget -> Rondo.Meta.MetaViewVars");
+        graph.Add("Retention", "Monetization", "Rondo.Retention.ShopBadgeNotification -> Rondo.Monetization.CooldownAdOrigin");
+        graph.Add("Retention", "Modes", "Rondo.Retention.DungeonBadgeNotifier -> Rondo.Modes.DungeonViewOrigin");
+        Assert.Empty(LayerRules.UpwardReferences(graph, LayerRules.GameLayers));
+
+        graph.Add("Modes", "Monetization", "Rondo.Modes.RescueLevelService -> Rondo.Monetization.AdsService");
+        graph.Add("Platform", "Persistence", "Rondo.Platform.AdOverlay -> Rondo.Persistence.ProgressService");
+        graph.Add("Battle", "Meta", "Rondo.Battle.BattleLevelVars -> Rondo.Meta.HeroesService");
+        Assert.Equal(
+            new[] { "Battle -> Meta", "Modes -> Monetization (same layer)", "Platform -> Persistence" },
+            LayerRules.UpwardReferences(graph, LayerRules.GameLayers).Select(l => l[..l.IndexOf(':')]));
+    }
+
+    [Fact]
+    public void No_two_top_level_types_of_the_game_share_a_name()
+    {
+        Clean(LayerRules.SharedNames(typeof(RondoGame).Assembly.GetTypes(), LayerRules.KnownSharedNames));
+        Assert.Empty(LayerRules.KnownSharedNames);
+    }
+
+    [Fact]
+    public void Two_types_of_one_name_in_different_namespaces_are_caught()
+    {
+        var shared = Assert.Single(LayerRules.SharedNames([typeof(System.Threading.Timer), typeof(System.Timers.Timer), typeof(System.Uri)]));
+        Assert.Equal("Timer: System.Threading.Timer, System.Timers.Timer", shared);
     }
 
     [Fact]

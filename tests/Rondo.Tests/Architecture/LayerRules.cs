@@ -3,22 +3,27 @@ namespace Rondo.Tests.Architecture;
 /// <summary>The rules the folder graphs must keep, as functions of a graph so they can be shown failing on a made-up one.</summary>
 public static class LayerRules
 {
-    /// <summary>The game's folders, bottom to top; a folder may use only folders of a lower or its own rank.</summary>
+    /// <summary>
+    /// The game's folders, bottom to top, as README's "How the code is laid out" states them. A folder may use only
+    /// itself and folders of a lower rank; folders of one rank (Vocabulary and Art; Monetization and Modes) may not
+    /// use each other. So Persistence builds on Platform, and among the features Meta builds on Battle, Monetization
+    /// and Modes on Meta, and Retention on Monetization and Modes.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, int> GameLayers = new Dictionary<string, int>(StringComparer.Ordinal)
     {
         ["Core"] = 0,
         ["Vocabulary"] = 1,
         ["Art"] = 1,
-        ["Persistence"] = 2,
         ["Platform"] = 2,
-        ["UI"] = 3,
-        ["Battle"] = 4,
-        ["Meta"] = 4,
-        ["Monetization"] = 4,
-        ["Retention"] = 4,
-        ["Modes"] = 4,
-        ["Flow"] = 5,
-        [FolderGraph.Root] = 6,
+        ["Persistence"] = 3,
+        ["UI"] = 4,
+        ["Battle"] = 5,
+        ["Meta"] = 6,
+        ["Monetization"] = 7,
+        ["Modes"] = 7,
+        ["Retention"] = 8,
+        ["Flow"] = 9,
+        [FolderGraph.Root] = 10,
     };
 
     /// <summary>
@@ -27,7 +32,27 @@ public static class LayerRules
     /// </summary>
     public static readonly IReadOnlySet<(string From, string To)> KnownExceptions = new HashSet<(string, string)>();
 
-    /// <summary>Every reference from a folder to one of a higher rank (or to a folder with no rank), as readable lines.</summary>
+    /// <summary>
+    /// Top-level types of the game allowed to share their simple name with another. There are none, and nothing may
+    /// be added here: a second type of one name is either the same thing, which lives once in the lowest layer that
+    /// needs it, or a different thing, which gets a name of its own.
+    /// </summary>
+    public static readonly IReadOnlySet<string> KnownSharedNames = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>Every simple name that two or more top-level types share, with the full names, as readable lines.</summary>
+    public static List<string> SharedNames(IEnumerable<Type> types, IReadOnlySet<string>? allowed = null) =>
+        types.Where(t => !t.IsNested && !t.Name.StartsWith('<')
+                && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .GroupBy(t => t.Name, StringComparer.Ordinal)
+            .Where(g => g.Count() > 1 && (allowed == null || !allowed.Contains(g.Key)))
+            .Select(g => $"{g.Key}: {string.Join(", ", g.Select(t => t.FullName).Order(StringComparer.Ordinal))}")
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+    /// <summary>
+    /// Every reference from a folder to one of a higher or the same rank (or to a folder with no rank), as readable
+    /// lines.
+    /// </summary>
     public static List<string> UpwardReferences(FolderGraph graph, IReadOnlyDictionary<string, int> layers,
         IReadOnlySet<(string, string)>? allowed = null)
     {
@@ -39,8 +64,8 @@ public static class LayerRules
         {
             if (allowed != null && allowed.Contains((from, to)))
                 continue;
-            if (layers.TryGetValue(from, out var a) && layers.TryGetValue(to, out var b) && b > a)
-                found.Add($"{from} -> {to}: {string.Join("; ", examples.Take(5))}");
+            if (layers.TryGetValue(from, out var a) && layers.TryGetValue(to, out var b) && b >= a)
+                found.Add($"{from} -> {to}{(b == a ? " (same layer)" : string.Empty)}: {string.Join("; ", examples.Take(5))}");
         }
 
         found.Sort(StringComparer.Ordinal);

@@ -67,13 +67,16 @@ public sealed class BallViewTests : IDisposable
     [InlineData(0, 0.01f)]
     [InlineData(50, 0.5f)]
     [InlineData(150, 1f)]
-    public void The_weapon_tint_moves_from_white_towards_the_full_growth_colour(int hits, float t)
+    public void The_weapon_shown_moves_from_white_towards_the_kinds_full_growth_colour(int hits, float t)
     {
-        var max = new Color(0.2f, 0.6f, 1f, 1f);
-        var tint = HeroCharacterView.GrowthTint(max, hits);
-        Assert.Equal(1f + (0.2f - 1f) * t, tint.R, 5);
-        Assert.Equal(1f + (0.6f - 1f) * t, tint.G, 5);
-        Assert.Equal(1f, tint.B, 5);
+        var hero = _f.HeroBall(BattleFixture.Economy(WeaponType.Sword), Vector2.Zero);
+        var max = SettingsScriptableObject<ColorSettings>.Asset!.GetWeaponColor(WeaponType.Sword)!.WeaponMaxHitColor;
+        hero.Weapon.SetWeaponHitsCount(hits + 10);
+        hero.Weapon.SetWeaponHitsCount(hits);
+        var shown = hero.CurrentView!.Weapon!.SpriteRenderer!.Color;
+        Assert.Equal(1f + (max.R - 1f) * t, shown.R, 5);
+        Assert.Equal(1f + (max.G - 1f) * t, shown.G, 5);
+        Assert.Equal(1f + (max.B - 1f) * t, shown.B, 5);
     }
 
     [Fact]

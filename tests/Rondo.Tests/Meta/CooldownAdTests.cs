@@ -61,27 +61,52 @@ public sealed class CooldownAdTests
     }
 
     [Fact]
-    public void A_future_last_ad_counts_as_now_and_without_trusted_time_the_device_clock_keeps_the_cap()
+    public void A_future_last_ad_counts_as_now_and_the_last_ad_of_the_day_waits_for_midnight()
     {
-        var device = new DateTime(2026, 3, 10, 20, 0, 0);
+        var now = new DateTime(2026, 3, 10, 20, 0, 0);
         var (f, ads) = Start(p => p.AdsWatchedData[CooldownAdsOfferType.SoftCurrency] = new AdsWatchModel { AdsUsed = 1, LastAdsDate = new DateTime(2027, 1, 1) });
         using (f)
         {
-            ads.IsTrusted = () => false;
-            ads.DeviceNow = () => device;
-            ads.LocalNow = () => throw new InvalidOperationException("no trusted time");
+            ads.IsTrusted = () => true;
+            ads.LocalNow = () => now;
             var origin = ads.GetOriginForAd(CooldownAdsOfferType.SoftCurrency, 0, 2);
-            Assert.Equal(device, origin.Model.LastAdsDate);
-            Assert.False(origin.IsLoaded.Value);
+            Assert.Equal(now, origin.Model.LastAdsDate);
             Assert.True(origin.CanWatch);
 
             ads.RegisterWatchedAd(origin);
             Assert.False(origin.CanWatch);
             Assert.Equal(4 * 3600, origin.AdsTimer.Value);
+        }
+    }
 
-            // The next day of the device clock opens the cap again (it never stays shut).
-            device = device.AddHours(5);
+    [Fact]
+    public void Without_trusted_time_a_device_clock_moved_to_the_next_day_keeps_the_count_and_the_running_timer()
+    {
+        // Three ads used yesterday evening; the device clock now says the next morning, but no trusted time is known.
+        var now = new DateTime(2026, 3, 11, 9, 0, 0);
+        bool trusted = false;
+        var (f, ads) = Start(p => p.AdsWatchedData[CooldownAdsOfferType.SoftCurrency] = new AdsWatchModel { AdsUsed = 3, LastAdsDate = new DateTime(2026, 3, 10, 20, 0, 0) });
+        using (f)
+        {
+            ads.IsTrusted = () => trusted;
+            ads.LocalNow = () => now;
+            var origin = ads.GetOriginForAd(CooldownAdsOfferType.SoftCurrency, 0, 3);
+            int newDays = 0;
+            origin.NewDayStarted += () => newDays++;
+            Assert.Equal((3, 3, false), (origin.Model.AdsUsed, origin.UseCountToday.Value, origin.IsLoaded.Value));
+            Assert.False(origin.CanWatch);
+
+            origin.AdsTimer.Value = 100;
+            ads.SetNewTimer(origin);
             ads.Tick();
+            Assert.Equal((3, 99, 0, false), (origin.UseCountToday.Value, origin.AdsTimer.Value, newDays, origin.IsLoaded.Value));
+
+            // Trusted time that agrees the day has turned opens the cap.
+            trusted = true;
+            ads.Tick();
+            Assert.Equal((0, 0, 1), (origin.UseCountToday.Value, origin.AdsTimer.Value, newDays));
+            ads.SetNewTimer(origin);
+            Assert.True(origin.IsLoaded.Value);
             Assert.True(origin.CanWatch);
         }
     }

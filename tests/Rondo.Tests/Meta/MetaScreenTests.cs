@@ -79,6 +79,38 @@ public sealed class MetaScreenTests
     }
 
     [Fact]
+    public void The_draw_that_brings_the_last_talent_to_its_maximum_swaps_the_draw_button_for_the_coming_soon_one_at_once()
+    {
+        // Draws are past the end of the price table, so the last draw leaves the price as it was.
+        using var f = Start(p =>
+        {
+            p.Currencies[CurrencyType.Soft] = 1_000_000;
+            p.TalentsModel.UpgradeStep = 1000;
+        });
+        UiTemplates.RegisterPopup(f.Host.Templates, PopupType.TalentsScreen, TalentsScreen.Build);
+        var talents = MetaFixture.Service<TalentsService>();
+        var origin = talents.Origin;
+        foreach (var talent in origin.TalentViewOrigins)
+        {
+            talent.SetLevel(talent.MaxLevel);
+        }
+
+        origin.TalentViewOrigins[0].SetLevel(origin.TalentViewOrigins[0].MaxLevel - 1);
+        int price = origin.CurrentUpgradePrice.Value;
+        var screen = Show<TalentsScreen>(f, PopupType.TalentsScreen, origin);
+        Assert.True(screen.DrawButtonRoot!.ActiveSelf);
+        Assert.False(screen.NewTalentComingButton!.SceneObject.ActiveSelf);
+
+        screen.DrawButton!.Press();
+        f.Step();
+
+        Assert.True(origin.IsAllTalentMax);
+        Assert.Equal(price, origin.CurrentUpgradePrice.Value);
+        Assert.False(screen.DrawButtonRoot.ActiveSelf);
+        Assert.True(screen.NewTalentComingButton.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_chest_card_with_stored_chests_offers_to_open_them_and_the_drop_table_reads_per_cents()
     {
         using var f = Start(p => p.ChestsInventory.Add(new GearChestModel { Type = GearChestType.Epic }));

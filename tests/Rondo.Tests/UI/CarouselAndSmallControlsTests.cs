@@ -176,14 +176,28 @@ public sealed class CarouselAndSmallControlsTests
     }
 
     [Fact]
-    public void Outline_draws_nothing_for_a_zero_sized_rect()
+    public void Outline_draws_nothing_for_a_zero_sized_rect_and_one_copy_behind_a_sized_one()
     {
         using var e = Engine();
+        var graphics = new NullGraphics(540, 960);
+        e.Host.Graphics = graphics;
         var canvas = UIFactory.CreateCanvas("C");
         var image = UIFactory.CreateImage("Flat", canvas.RectTransform, Color.White);
         image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 50));
-        image.SceneObject.AddComponent<CustomUIOutline>().Size = 2f;
-        e.Step(2);
+        var outline = image.SceneObject.AddComponent<CustomUIOutline>();
+        outline.Size = 2f;
+        outline.Enabled = false;
+
+        int Calls(bool outlined)
+        {
+            outline.Enabled = outlined;
+            e.Step();
+            return graphics.DrawCalls;
+        }
+
+        Assert.Equal(Calls(false), Calls(true));
+        image.RectTransform.SizeDelta = new Vector2(100, 50);
+        Assert.Equal(Calls(false) + 1, Calls(true));
     }
 
     [Fact]

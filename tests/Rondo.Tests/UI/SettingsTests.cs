@@ -176,6 +176,12 @@ public sealed class DebugPanelTests
         panel.AddHcButton!.Press();
         Assert.Equal(new[] { (CurrencyType.Soft, 250) }, wallet.Changes);
 
+        // The battle-power service listens for this request and logs the heroes' power.
+        int powerRequests = 0;
+        ViewEventBus.Subscribe<EventCheatCalculateLevelHeroesPower>(_ => powerRequests++);
+        panel.PrintHeroesPowerButton!.Press();
+        Assert.Equal(1, powerRequests);
+
         panel.WinLevelButton!.Press();
         Assert.True(panel.IsClosedOrClosing);
         Assert.Equal(new[] { "stop CheatPopup", "resume CheatPopup", "complete" }, level.Calls);
@@ -214,8 +220,6 @@ public sealed class DebugPanelTests
         public void CompleteLevel() => Calls.Add("complete");
 
         public void FailLevel() => Calls.Add("fail");
-
-        public void PrintHeroesPower() => Calls.Add("power");
     }
 }
 

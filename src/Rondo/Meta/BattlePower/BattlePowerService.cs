@@ -5,6 +5,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Persistence;
 using Rondo.Persistence.Economy;
+using Rondo.UI;
 
 namespace Rondo.Meta;
 
@@ -14,11 +15,6 @@ public sealed class EventRequestUpdateBattlePower : EventBase
     public EventRequestUpdateBattlePower(bool showResult) => ShowResult = showResult;
 
     public bool ShowResult { get; }
-}
-
-/// <summary>Debug: log the battle power of the hero balls of the running level.</summary>
-public sealed class EventCheatCalculateLevelHeroesPower : EventBase
-{
 }
 
 /// <summary>

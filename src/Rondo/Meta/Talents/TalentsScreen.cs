@@ -317,7 +317,12 @@ public sealed class TalentsScreen : AbstractPopupBase
 
         _origin.CurrentUpgradePrice.AddListener(OnPrice);
         Subscribe<EventCurrencyChanged>(_ => RefreshBackgrounds());
-        SubscribeOnView<EventTalentUpgraded>(_ => LayOut());
+        SubscribeOnView<EventTalentUpgraded>(_ =>
+        {
+            LayOut();
+            // The last draw may leave the price as it was, so the buttons are checked here as well.
+            RefreshButtons();
+        });
     }
 
     protected override void MapButtonClickCallbacks()
@@ -383,10 +388,16 @@ public sealed class TalentsScreen : AbstractPopupBase
             DrawPriceText.Value = price.ToString(CultureInfo.InvariantCulture);
         }
 
+        RefreshButtons();
+        RefreshBackgrounds();
+    }
+
+    /// <summary>The draw button while some talent can still rise, the new-talent-coming button once all are at their maximum.</summary>
+    private void RefreshButtons()
+    {
         bool canRise = _origin != null && !_origin.IsAllTalentMax;
         DrawButtonRoot.SetActiveSafe(canRise);
         NewTalentComingButton.SetActiveSafe(!canRise);
-        RefreshBackgrounds();
     }
 
     private void RefreshBackgrounds()

@@ -44,9 +44,10 @@ public sealed class CooldownAdOrigin
 }
 
 /// <summary>
-/// Daily-capped ad offers with a wait between two ads. The day is the local date of the trusted clock; while no
-/// trusted time is known the device clock stands in, so the cap and the waits still hold (the timers then say
-/// they are not loaded from trusted time). A saved last-ad moment in the future counts as now.
+/// Daily-capped ad offers with a wait between two ads. The day is the local date of the trusted clock, so moving the
+/// device clock resets nothing: while no trusted time is known the counts are kept, the timers are not recomputed
+/// (a running one still counts down) and they say they are not loaded. A saved last-ad moment in the future counts
+/// as now.
 /// </summary>
 public sealed class CooldownAdService : Service
 {
@@ -60,9 +61,6 @@ public sealed class CooldownAdService : Service
 
     /// <summary>Whether the trusted time is known; the network clock's flag unless a test sets it.</summary>
     public Func<bool> IsTrusted { get; set; } = () => NetworkTimeHelper.IsHaveNotCheatedTime;
-
-    /// <summary>The device's local time, used while no trusted time is known.</summary>
-    public Func<DateTime> DeviceNow { get; set; } = () => NetworkTimeHelper.DeviceClock.LocalNow;
 
     public IReadOnlyList<CooldownAdOrigin> Origins => _cooldownAds;
 
@@ -92,21 +90,32 @@ public sealed class CooldownAdService : Service
 
     public bool TryRemoveOriginForAd(CooldownAdsOfferType adsOfferType) => _cooldownAds.RemoveAll(o => o.AdsOfferType == adsOfferType) > 0;
 
-    /// <summary>Records a watched ad on the offer (the time, one more use) and restarts its wait.</summary>
+    /// <summary>
+    /// Records a watched ad on the offer (the network clock's local time, which is the device's while unsynced, and
+    /// one more use) and restarts its wait.
+    /// </summary>
     public void RegisterWatchedAd(CooldownAdOrigin origin)
     {
         ArgumentNullException.ThrowIfNull(origin);
-        origin.Model.LastAdsDate = Now();
+        origin.Model.LastAdsDate = LocalNow();
         origin.Model.AdsUsed++;
         origin.UseCountToday.Value = origin.Model.AdsUsed;
         SetNewTimer(origin);
     }
 
-    /// <summary>Resets the day's count on a new local date and reads the free use; a future last-ad moment becomes now.</summary>
+    /// <summary>
+    /// With trusted time: resets the day's count on a new local date and reads the free use; a future last-ad moment
+    /// becomes now. Without it nothing changes.
+    /// </summary>
     public void CheckForNewDay(CooldownAdOrigin origin)
     {
         ArgumentNullException.ThrowIfNull(origin);
-        var now = Now();
+        if (!IsTrusted())
+        {
+            return;
+        }
+
+        var now = LocalNow();
         if (origin.Model.LastAdsDate > now)
         {
             origin.Model.LastAdsDate = now;
@@ -123,11 +132,20 @@ public sealed class CooldownAdService : Service
         origin.IsFreeOffer.Value = now.Date > origin.Model.LastFreeDate.Date;
     }
 
-    /// <summary>Seconds to the end of the wait, or to midnight once the day's ads are used up.</summary>
+    /// <summary>
+    /// With trusted time: seconds to the end of the wait, or to midnight once the day's ads are used up. Without it
+    /// the timer is left as it is and marked not loaded.
+    /// </summary>
     public void SetNewTimer(CooldownAdOrigin origin)
     {
         ArgumentNullException.ThrowIfNull(origin);
-        var now = Now();
+        if (!IsTrusted())
+        {
+            origin.IsLoaded.Value = false;
+            return;
+        }
+
+        var now = LocalNow();
         if (origin.Model.AdsUsed < origin.MaxCountPerDay)
         {
             var next = origin.Model.LastAdsDate == DateTime.MinValue ? DateTime.MinValue : origin.Model.LastAdsDate.AddSeconds(origin.Cooldown);
@@ -138,7 +156,7 @@ public sealed class CooldownAdService : Service
             origin.AdsTimer.Value = (int)(now.Date.AddDays(1) - now).TotalSeconds;
         }
 
-        origin.IsLoaded.Value = IsTrusted();
+        origin.IsLoaded.Value = true;
     }
 
     /// <summary>One second of the game clock: the new-day check, then every running wait moves on.</summary>
@@ -173,8 +191,6 @@ public sealed class CooldownAdService : Service
             }
         });
     }
-
-    private DateTime Now() => IsTrusted() ? LocalNow() : DeviceNow();
 
     private void OnNetworkTime(bool _)
     {

@@ -107,14 +107,6 @@ public sealed class EventPurchaseRestoreResult : EventBase
     public bool Success { get; }
 }
 
-/// <summary>View bus: show what a reward entity is.</summary>
-public sealed class EventRequestShowBundleRewardInfo : EventBase
-{
-    public EventRequestShowBundleRewardInfo(RewardDataEntity rewardEntity) => RewardEntity = rewardEntity;
-
-    public RewardDataEntity RewardEntity { get; }
-}
-
 /// <summary>The store registration of one catalogue item.</summary>
 public sealed class IAPData
 {

@@ -4,6 +4,7 @@ using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Meta;
 using Rondo.Persistence;
+using Rondo.UI;
 
 namespace Rondo.Monetization;
 

@@ -74,6 +74,9 @@ public sealed class ShopIAPCurrencyWidget : Component
 
     public BundlePromotion? Promotion { get; set; }
 
+    /// <summary>Where a pointer hint to buy gems points; registered under the pack's store id.</summary>
+    public HintClickElement? Hint { get; set; }
+
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
     public static ShopIAPCurrencyWidget Create(RectTransform parent)
@@ -96,6 +99,8 @@ public sealed class ShopIAPCurrencyWidget : Component
         widget.PriceText = widget._buy.GetComponentInChildren<Text>(true);
         ShopLook.PriceLoading(widget._buy, widget.PriceText);
         widget.Promotion = ShopLook.Badge(card.RectTransform, new Vector2(-50, -50), 104);
+        widget.Hint = card.SceneObject.AddComponent<HintClickElement>();
+        widget.Hint.Type = HintClickElementType.BuyHardCurrency;
         return widget;
     }
 
@@ -131,6 +136,11 @@ public sealed class ShopIAPCurrencyWidget : Component
             {
                 NameText.Value = item.Name ?? string.Empty;
             }
+        }
+
+        if (!string.IsNullOrEmpty(item.StoreId))
+        {
+            Hint?.SetAndRegisterId(item.StoreId);
         }
     }
 

@@ -13,10 +13,15 @@ public sealed class EventRequestShowLogViewer : EventBase
 {
 }
 
+/// <summary>View-bus request of the debug panel: log the battle power of the hero balls of the running level.</summary>
+public sealed class EventCheatCalculateLevelHeroesPower : EventBase
+{
+}
+
 /// <summary>
 /// What the debug panel asks of the running level (the game flow provides it while a level runs): the power-ups
-/// the level may offer, adding one, freezing the fight while the panel is open, level experience, winning or
-/// failing at once, and logging the heroes' battle power.
+/// the level may offer, adding one, freezing the fight while the panel is open, level experience, and winning or
+/// failing at once.
 /// </summary>
 public interface ILevelCheats
 {
@@ -37,9 +42,6 @@ public interface ILevelCheats
 
     /// <summary>Publishes the cheat level-fail event, then the interstitial-watched event.</summary>
     void FailLevel();
-
-    /// <summary>Publishes the request that makes the battle-power service log the heroes' power.</summary>
-    void PrintHeroesPower();
 }
 
 /// <summary>
@@ -181,7 +183,7 @@ public sealed partial class CheatPopup : AbstractPopupBase
             Hide();
             LevelCheats?.FailLevel();
         });
-        MapButton(PrintHeroesPowerButton, () => LevelCheats?.PrintHeroesPower());
+        MapButton(PrintHeroesPowerButton, () => ViewEventBus.Publish(new EventCheatCalculateLevelHeroesPower()));
         MapTutorialButtons();
     }
 

@@ -7,7 +7,10 @@ using Rondo.Persistence;
 
 namespace Rondo.UI;
 
-/// <summary>View bus request of a reward card's info button: tell the player about the reward shown.</summary>
+/// <summary>
+/// View bus request of a reward's info button (reward cards and offer pages): tell the player about the reward
+/// shown. The paid-offer service answers it with the reward info popup.
+/// </summary>
 public sealed class EventRequestShowBundleRewardInfo : EventBase
 {
     public EventRequestShowBundleRewardInfo(RewardDataEntity rewardEntity) => RewardEntity = rewardEntity;

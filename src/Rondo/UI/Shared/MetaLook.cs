@@ -176,27 +176,3 @@ public static class MetaDialog
         return card.RectTransform;
     }
 }
-
-/// <summary>The frame of a bar screen whose content comes later: its title, its glyph and a short note.</summary>
-public static class MetaScreenFrame
-{
-    public static T Build<T>(string name, MetaHudScreenType screen, string note) where T : AbstractPopupBase, new()
-    {
-        var popup = MetaLook.CreatePopup<T>(name, out var panel, bannerRoom: true);
-        var accent = MetaLook.AccentOf(screen);
-        MetaLook.ScreenFrame(panel, MetaLook.TitleOf(screen), accent, out var content);
-        var disc = UIFactory.CreateImage("Disc", content, Color.Lerp(MetaLook.Panel, accent, 0.2f));
-        disc.Shape = ImageShape.Ellipse;
-        disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(360, 360));
-        var glyph = UIFactory.CreateSprite("Glyph", content, MetaSprites.Of(screen), accent);
-        glyph.RaycastTarget = false;
-        glyph.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(220, 220));
-        MetaLook.Label("Soon", content, "Coming soon", 72, MetaLook.Text, shadow: true)
-            .RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(800, 100));
-        var text = MetaLook.Label("Note", content, note, 42, MetaLook.MutedText, bold: false);
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(760, 140));
-        return popup;
-    }
-}

@@ -9,7 +9,7 @@ namespace Rondo.Art;
 /// pale tint of the hue, the hue itself shades it and the weapon's outline colour rims it). Long weapons are drawn
 /// upright and turned so the tip points to the top-right corner, the way weapon icons lie in card slots.
 /// </summary>
-internal static class WeaponArt
+internal static class WeaponSprites
 {
     private const float Diagonal = -45f;
 
