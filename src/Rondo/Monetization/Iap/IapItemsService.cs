@@ -217,10 +217,18 @@ public sealed class IapItemsService : Service
         bool requested = boughtId == model.LastBuyID;
         if (progress.GrantedPurchases.Contains(mark))
         {
-            // Delivered again (its confirmation never reached the store, or a restore): already granted and counted.
+            // Delivered again (its confirmation never reached the store, or a restore): already granted.
             Log.Info("IAPService: " + e.Product + " was granted before; only its confirmation is due.");
             if (requested)
             {
+                // The request is still open, so the run ended after the grant reached the progress file and before
+                // the installation file took its history (counting clears the request in that same write): count it
+                // now, once, as the interrupted run would have.
+                if (item.IsConsumable || !model.IapPurchaseHistoryData.ContainsKey(item.StoreId!))
+                {
+                    CountPurchase(item, boughtId, requested, e.Product);
+                }
+
                 model.LastBuyID = string.Empty;
                 model.LastBuySubId = string.Empty;
                 _installation.Save();
