@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Rondo.Desktop.Demos;
+using Rondo.Engine;
+using Rondo.Platform;
 
 namespace Rondo.Desktop;
 
@@ -53,7 +55,7 @@ internal static partial class CommandLine
           --frames N             stop after N frames
           --screenshot FILE      save the last frame to FILE (.png); needs a window
           --seed N               seed the random source
-          --remote-config FILE   remote configuration that overrides the built-in one
+          --remote-config FILE   remote configuration that overrides the built-in one (a JSON file of at most {BoundedFile.Describe(RemoteConfigReader.MaxFileBytes)})
           --window WxH           window (or headless screen) size in pixels (default: 540x960)
           --demo NAME            show an engine demo instead of the game: {string.Join(", ", DemoScenes.Names)}
           --dev                  developer tools (the debug panel)
@@ -168,12 +170,13 @@ internal static partial class CommandLine
                     }
 
                     var full = Path.GetFullPath(v);
-                    if (!File.Exists(full))
+                    if (!File.Exists(full) && !Directory.Exists(full))
                     {
                         return Fail($"--remote-config: no such file: {full}");
                     }
 
-                    // The file was asked for by name: one that does not parse stops the run here, saying where.
+                    // The file was asked for by name: one that is not a regular file of a sensible size, or that
+                    // does not parse, stops the run here, saying where.
                     if (RemoteConfigProblem(full) is string problem)
                     {
                         return new ParseResult(null, false, problem, ShowUsage: false);
@@ -241,14 +244,9 @@ internal static partial class CommandLine
     /// <summary>Null when the file reads as a JSON object (the way the game reads it), else where and why it does not.</summary>
     internal static string? RemoteConfigProblem(string path)
     {
-        string text;
-        try
+        if (BoundedFile.TryReadText(path, RemoteConfigReader.MaxFileBytes, out var readProblem) is not { } text)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"--remote-config: {path} cannot be read: {e.Message}";
+            return "--remote-config: " + readProblem;
         }
 
         try

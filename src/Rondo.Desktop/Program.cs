@@ -70,7 +70,13 @@ internal static class Program
             return ExitFailure;
         }
 
-        using var dataLock = DataDirectoryLock.TryAcquire(dataDirectory);
+        using var dataLock = DataDirectoryLock.TryAcquire(dataDirectory, out var lockProblem);
+        if (lockProblem != null)
+        {
+            error.WriteLine("Rondo: " + lockProblem);
+            return ExitFailure;
+        }
+
         if (dataLock == null)
         {
             error.WriteLine($"Rondo: another Rondo is already running with the data directory {Path.GetFullPath(dataDirectory)}; close it first, or pass another --data-dir.");

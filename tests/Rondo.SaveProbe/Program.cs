@@ -10,10 +10,15 @@ using Rondo.Persistence;
 //   buy-reported: buys a gem pack; once the store has reported the purchase (before the game took it) prints "reported" and waits to be killed.
 //   buy-granted:  buys a gem pack; once it is granted and saved but not yet confirmed prints "granted" and waits to be killed.
 //   store-check:  boots, lets the store deliver what it still holds, prints "Gems <n>" and "Unconfirmed <n>" and quits.
-string[] modes = { "run", "check", "buy-reported", "buy-granted", "store-check" };
-if (args.Length != 2 || !modes.Contains(args[0]))
+//   win:N:        wins level 1 and waits to be killed once the N-th file write since the win is on disk (see WinProbe).
+//   win-check:    boots and prints the soft currency, whether level 1 is completed and whether a snapshot is saved.
+string[] modes = { "run", "check", "buy-reported", "buy-granted", "store-check", "win-check" };
+int winWrites = 0;
+bool win = args.Length == 2 && args[0].StartsWith("win:", StringComparison.Ordinal)
+    && int.TryParse(args[0].AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out winWrites);
+if (args.Length != 2 || (!modes.Contains(args[0]) && !win))
 {
-    Console.Error.WriteLine("usage: Rondo.SaveProbe (" + string.Join("|", modes) + ") DATA_DIR");
+    Console.Error.WriteLine("usage: Rondo.SaveProbe (" + string.Join("|", modes) + "|win:N) DATA_DIR");
     return 2;
 }
 
@@ -39,6 +44,11 @@ var progress = progressService.ProgressData;
 if (args[0].StartsWith("buy", StringComparison.Ordinal) || args[0] == "store-check")
 {
     return StoreProbe.Run(host, args[0]);
+}
+
+if (win || args[0] == "win-check")
+{
+    return WinProbe.Run(host, win ? "win" : args[0], winWrites);
 }
 
 Console.WriteLine("UserID " + progress.UserID);

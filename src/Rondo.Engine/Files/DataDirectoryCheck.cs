@@ -70,7 +70,8 @@ public static class DataDirectoryCheck
         return null;
     }
 
-    private static string Reason(IOException e)
+    /// <summary>The cause of a failed write in a few words ("the disk is full").</summary>
+    internal static string Reason(IOException e)
     {
         var message = e.Message.TrimEnd('.', ' ');
         if (message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))

@@ -15,6 +15,9 @@ public static class RemoteConfigReader
     public const string BuiltInResource = "RemoteConfig";
     public const string OverrideFileName = "remote_config.json";
 
+    /// <summary>The largest override file read (the built-in documents together are well under a tenth of it).</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly string[] EconomyMembers =
     {
         nameof(QuillKitGameConfig.GameEconomy),
@@ -46,7 +49,7 @@ public static class RemoteConfigReader
             path = Path.Combine(dataDirectory, OverrideFileName);
         }
 
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             if (explicitPath)
             {
@@ -56,14 +59,10 @@ public static class RemoteConfigReader
             return config;
         }
 
-        string text;
-        try
+        // A device, a pipe, a directory or a huge file in its place is refused before anything is read.
+        if (BoundedFile.TryReadText(path!, MaxFileBytes, out var problem) is not { } text)
         {
-            text = File.ReadAllText(path!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Remote configuration file could not be read: " + path + ": " + e.Message);
+            Log.Error("Remote configuration file refused: " + problem);
             return config;
         }
 

@@ -130,9 +130,7 @@ public sealed class EconomyUtilsTests
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("null")]
-    [InlineData("{\"Constants\": 5}")]
     [InlineData("{\"Constants\": []} {\"more\": 1}")]
-    [InlineData("{\"TalentsCost\": [\"many\"]}")]
     public void A_broken_remote_text_is_logged_and_the_built_in_copy_stands_in(string text)
     {
         using var engine = new EconomyTestEngine();

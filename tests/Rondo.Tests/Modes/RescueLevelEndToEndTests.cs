@@ -63,6 +63,9 @@ public sealed class RescueLevelEndToEndTests
             return LevelGame.SubStage == SubStageName.LevelComplete;
         }, 600), "The prison was not won.");
         Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelWinPopup), 240));
+
+        // The first-clear reward and the opened next stage are saved together, while the win popup still shows.
+        Assert.NotNull(game.StepUntilSaved(p => p.RescueModel.RescueLevelModels.Any(m => m.LevelType == LevelType.RescuePrison && m.LastAvailableStage == 2), 60));
         game.Click("ContinueButton");
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && game.Popups.IsPopupShowed(PopupType.DungeonScreen), 900), "The game did not come back to the rescue screen.");
         var line = ModesViewVars.Current.DungeonOrigins.Value.Single(l => l.LevelType == LevelType.RescuePrison);

@@ -1,12 +1,11 @@
 using System.Diagnostics;
+using static Rondo.Tests.SaveProbeProcess;
 
 namespace Rondo.Tests.Persistence;
 
 /// <summary>A real headless game process, saving without pause, killed in the middle of its saves and started again.</summary>
 public sealed class KilledProcessTests
 {
-    private static readonly string Probe = Path.Combine(AppContext.BaseDirectory, "Rondo.SaveProbe.dll");
-
     [Fact]
     public void A_run_killed_mid_save_restarts_with_a_loadable_progress_and_the_same_user()
     {
@@ -38,23 +37,6 @@ public sealed class KilledProcessTests
         }
     }
 
-    private static Process Start(string mode, string dir)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Probe);
-        start.ArgumentList.Add(mode);
-        start.ArgumentList.Add(dir);
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The probe did not start.");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        return process;
-    }
-
     private static string ReadUserId(Process process)
     {
         var line = ReadLine(process);
@@ -76,11 +58,5 @@ public sealed class KilledProcessTests
         }
 
         return false;
-    }
-
-    private static string? ReadLine(Process process)
-    {
-        var read = process.StandardOutput.ReadLineAsync();
-        return read.Wait(TimeSpan.FromSeconds(60)) ? read.Result : null;
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using static Rondo.Tests.SaveProbeProcess;
 using Rondo.Tests.Persistence;
 
 namespace Rondo.Tests.Shop;
@@ -6,8 +6,6 @@ namespace Rondo.Tests.Shop;
 /// <summary>A real game process killed in the middle of a purchase, and the start after it.</summary>
 public sealed class KilledPurchaseTests
 {
-    private static readonly string Probe = Path.Combine(AppContext.BaseDirectory, "Rondo.SaveProbe.dll");
-
     [Theory]
     [InlineData("buy-reported")]
     [InlineData("buy-granted")]
@@ -40,51 +38,5 @@ public sealed class KilledPurchaseTests
         {
             PersistenceEngine.DeleteDirectory(dir);
         }
-    }
-
-    private static Process Start(string mode, string dir)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Probe);
-        start.ArgumentList.Add(mode);
-        start.ArgumentList.Add(dir);
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The probe did not start.");
-        var errors = new System.Text.StringBuilder();
-        ErrorText.AddOrUpdate(process, errors);
-        process.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors)
-            {
-                errors.AppendLine(e.Data);
-            }
-        };
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, System.Text.StringBuilder> ErrorText = new();
-
-    private static string Errors(Process process)
-    {
-        if (!ErrorText.TryGetValue(process, out var errors))
-        {
-            return string.Empty;
-        }
-
-        lock (errors)
-        {
-            return errors.Length == 0 ? string.Empty : "\n" + errors;
-        }
-    }
-
-    private static string? ReadLine(Process process)
-    {
-        var read = process.StandardOutput.ReadLineAsync();
-        return read.Wait(TimeSpan.FromSeconds(60)) ? read.Result : null;
     }
 }

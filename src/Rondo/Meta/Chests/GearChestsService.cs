@@ -114,6 +114,7 @@ public sealed class GearChestsService : Service
     public bool Purchase(GearChestOrigin chest, OperationSourceType sourceType)
     {
         ArgumentNullException.ThrowIfNull(chest);
+        using var batch = _progressService?.BatchSaves();
         var model = RollChecked(chest, withGuarantee: true);
         if (model == null || _currencies == null || _gear == null)
         {
@@ -193,6 +194,7 @@ public sealed class GearChestsService : Service
     public bool SetFreeOfferUsed(GearChestOrigin chest)
     {
         ArgumentNullException.ThrowIfNull(chest);
+        using var batch = _progressService?.BatchSaves();
         var model = RollChecked(chest, withGuarantee: false);
         if (model == null || _gear == null)
         {

@@ -288,19 +288,31 @@ public sealed class RescueLevelService : Service
 
     private void OnLevelCompleted(EventLevelCompleted e)
     {
-        if (e.IsCampaignLevel || (e.LevelType != LevelType.RescueSpikes && e.LevelType != LevelType.RescuePrison))
+        if (!e.IsCampaignLevel)
+        {
+            BookStageCleared(e.LevelType, e.LevelId);
+        }
+    }
+
+    /// <summary>
+    /// A won rescue stage that was its line's newest opens the next one (a stage played again opens nothing).
+    /// The level's end calls this in the same save as the stage's reward, so the first-clear reward is paid once.
+    /// </summary>
+    public void BookStageCleared(LevelType levelType, int levelId)
+    {
+        if (levelType != LevelType.RescueSpikes && levelType != LevelType.RescuePrison)
         {
             return;
         }
 
-        var line = FindLine(e.LevelType);
-        if (line == null || _rescueModel == null || line.LastAvailableStage.Value != e.LevelId)
+        var line = FindLine(levelType);
+        if (line == null || _rescueModel == null || line.LastAvailableStage.Value != levelId)
         {
             return;
         }
 
-        line.LastAvailableStage.Value = e.LevelId + 1;
-        GetRescueLevelModel(e.LevelType).LastAvailableStage = e.LevelId + 1;
+        line.LastAvailableStage.Value = levelId + 1;
+        GetRescueLevelModel(levelType).LastAvailableStage = levelId + 1;
         _progressService?.SaveProgress();
     }
 

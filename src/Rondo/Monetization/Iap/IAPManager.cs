@@ -347,4 +347,6 @@ public sealed class StoreLedgerFile : IStoreLedgerFile
     public StoreLedger? Load() => Read(_path);
 
     public void Save(StoreLedger ledger) => StorageUtils.Save(_path, ledger, Extension, true);
+
+    public void KeepCopy() => StorageUtils.KeepCopy(_path + Extension);
 }

@@ -217,10 +217,18 @@ public sealed class IapItemsService : Service
         bool requested = boughtId == model.LastBuyID;
         if (progress.GrantedPurchases.Contains(mark))
         {
-            // Delivered again (its confirmation never reached the store, or a restore): already granted and counted.
+            // Delivered again (its confirmation never reached the store, or a restore): already granted.
             Log.Info("IAPService: " + e.Product + " was granted before; only its confirmation is due.");
             if (requested)
             {
+                // The request is still open, so the run ended after the grant reached the progress file and before
+                // the installation file took its history (counting clears the request in that same write): count it
+                // now, once, as the interrupted run would have.
+                if (item.IsConsumable || !model.IapPurchaseHistoryData.ContainsKey(item.StoreId!))
+                {
+                    CountPurchase(item, boughtId, requested, e.Product);
+                }
+
                 model.LastBuyID = string.Empty;
                 model.LastBuySubId = string.Empty;
                 _installation.Save();
@@ -232,37 +240,42 @@ public sealed class IapItemsService : Service
 
         bool redeliveredOwned = !item.IsConsumable && model.IapPurchaseHistoryData.ContainsKey(item.StoreId!);
         var entities = item.RewardArray?.GetArray() ?? Array.Empty<RewardDataEntity>();
-        progress.GrantedPurchases.Add(mark);
-        if (progress.GrantedPurchases.Count > GrantedMarksKept)
-        {
-            progress.GrantedPurchases.RemoveRange(0, progress.GrantedPurchases.Count - GrantedMarksKept);
-        }
 
-        if (redeliveredOwned)
+        // The mark that the purchase was granted and every part of the grant reach the progress file in one write.
+        using (_progressService.BatchSaves())
         {
-            // A non-consumable already counted on this installation: only the features it unlocks, never its goods again.
-            bool any = false;
-            foreach (var entity in entities)
+            progress.GrantedPurchases.Add(mark);
+            if (progress.GrantedPurchases.Count > GrantedMarksKept)
             {
-                if (entity is ManagerRewardEntity)
-                {
-                    _rewards?.ApplyReward(OperationSourceType.IAP, entity);
-                    any = true;
-                }
+                progress.GrantedPurchases.RemoveRange(0, progress.GrantedPurchases.Count - GrantedMarksKept);
             }
 
-            if (!any)
+            if (redeliveredOwned)
+            {
+                // A non-consumable already counted on this installation: only the features it unlocks, never its goods again.
+                bool any = false;
+                foreach (var entity in entities)
+                {
+                    if (entity is ManagerRewardEntity)
+                    {
+                        _rewards?.ApplyReward(OperationSourceType.IAP, entity);
+                        any = true;
+                    }
+                }
+
+                if (!any)
+                {
+                    _progressService.ForceSaveProgress();
+                }
+            }
+            else if (_rewards != null)
+            {
+                _rewards.ApplyReward(OperationSourceType.IAP, entities);
+            }
+            else
             {
                 _progressService.ForceSaveProgress();
             }
-        }
-        else if (_rewards != null)
-        {
-            _rewards.ApplyReward(OperationSourceType.IAP, entities);
-        }
-        else
-        {
-            _progressService.ForceSaveProgress();
         }
 
         if (!redeliveredOwned)

@@ -8,7 +8,8 @@ namespace Rondo.Persistence.Economy;
 /// <summary>
 /// Makes each economy document once, on its first request after the progress was announced, and keeps it for
 /// the rest of the run. A document comes from the remote configuration when its text there is filled, else from
-/// the built-in copy; a remote text that does not read is logged and the built-in copy is used in its place.
+/// the built-in copy; a remote text that does not read is logged and the built-in copy is used in its place,
+/// and a remote row that does not read or is out of range is refused and the built-in row stands (<see cref="EconomyCheck"/>).
 /// </summary>
 public static class EconomyUtils
 {
@@ -96,7 +97,7 @@ public static class EconomyUtils
     /// <summary>Forgets every document made so far (a new run starts empty by itself).</summary>
     internal static void ClearCache() => CachedEconomies.Clear();
 
-    private static T Make<T>(string name, string? remoteText, Func<T> builtIn) where T : EconomyConfig
+    private static T Make<T>(string name, string? remoteText, Func<T> builtIn) where T : EconomyConfig, new()
     {
         if (string.IsNullOrWhiteSpace(remoteText))
         {
@@ -108,7 +109,8 @@ public static class EconomyUtils
         string reason;
         try
         {
-            var document = EconomyJson.Parse<T>(remoteText);
+            // Checked row by row: a row out of range is refused and the built-in row stands in its place.
+            var document = EconomyCheck.Read(remoteText, builtIn, name);
             if (document != null)
             {
                 return document;

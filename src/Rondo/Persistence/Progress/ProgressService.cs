@@ -22,6 +22,8 @@ public sealed class ProgressService : Service
     private bool _isProgressInited;
     private bool _repairedOnLoad;
     private Routine? _saver;
+    private int _batchDepth;
+    private bool _batchedWrite;
 
     /// <summary>The document; the same object for the whole run.</summary>
     public ProgressData ProgressData { get; private set; } = null!;
@@ -133,6 +135,12 @@ public sealed class ProgressService : Service
             return;
         }
 
+        if (_batchDepth > 0)
+        {
+            _batchedWrite = true;
+            return;
+        }
+
         _needIntervalSave = true;
         if (highPriority)
         {
@@ -148,8 +156,54 @@ public sealed class ProgressService : Service
             return;
         }
 
+        if (_batchDepth > 0)
+        {
+            _batchedWrite = true;
+            return;
+        }
+
         WritesQueued++;
         StorageUtils.Save(ProgressDataPath, ProgressData, Extension, true);
+    }
+
+    /// <summary>
+    /// Holds back every save asked for until the returned scope ends, then writes the document once. Changes that
+    /// belong together (a reward and the record that it was paid) thus reach the file in one write: a run killed
+    /// in between finds either none of them or all of them. Scopes nest; the outermost one writes.
+    /// </summary>
+    public SaveBatch BatchSaves()
+    {
+        _batchDepth++;
+        return new SaveBatch(this);
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0)
+        {
+            return;
+        }
+
+        _batchDepth--;
+        if (_batchDepth == 0 && _batchedWrite)
+        {
+            _batchedWrite = false;
+            ForceSaveProgress();
+        }
+    }
+
+    /// <summary>The scope of <see cref="BatchSaves"/>: disposing it ends the batch (once, however often it is disposed).</summary>
+    public sealed class SaveBatch : IDisposable
+    {
+        private ProgressService? _owner;
+
+        internal SaveBatch(ProgressService owner) => _owner = owner;
+
+        public void Dispose()
+        {
+            _owner?.EndBatch();
+            _owner = null;
+        }
     }
 
     /// <summary>Switches all saving on or off; requests made while off are dropped.</summary>

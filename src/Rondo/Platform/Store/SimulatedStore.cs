@@ -95,15 +95,85 @@ public sealed class SimulatedStore : IPurchasingStore
             if (_ledger == null)
             {
                 _ledger = _file.Load() ?? new StoreLedger();
-                if (string.IsNullOrEmpty(_ledger.SigningKey))
+                bool mended = Mend(_ledger);
+                if (!IsSigningKey(_ledger.SigningKey))
                 {
+                    // Receipts are signed afresh at every delivery, so a new key loses nothing.
                     _ledger.SigningKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+                    mended = true;
+                }
+
+                if (mended)
+                {
                     _file.Save(_ledger);
                 }
             }
 
             return _ledger;
         }
+    }
+
+    /// <summary>
+    /// Reads the ledger entry by entry: a missing or damaged entry (no transaction or product id, a state that is
+    /// not one) is dropped with a log line, and a transaction listed twice is kept once, with the furthest state
+    /// either copy reached (a confirmation the store got stands). The file as it was is kept aside once. True when
+    /// anything changed.
+    /// </summary>
+    private bool Mend(StoreLedger ledger)
+    {
+        ledger.Transactions ??= new List<StoreLedgerEntry>();
+        var kept = new List<StoreLedgerEntry>(ledger.Transactions.Count);
+        var byId = new Dictionary<string, StoreLedgerEntry>(StringComparer.Ordinal);
+        bool changed = false;
+        for (int i = 0; i < ledger.Transactions.Count; i++)
+        {
+            var tx = ledger.Transactions[i];
+            if (tx == null || string.IsNullOrEmpty(tx.TransactionId) || string.IsNullOrEmpty(tx.ProductId) || !Enum.IsDefined(tx.State))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Store: ledger entry {0} is {1}; it was skipped.", i, tx == null ? "empty" : "damaged (" + Describe(tx) + ")"));
+                changed = true;
+                continue;
+            }
+
+            if (byId.TryGetValue(tx.TransactionId, out var first))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Store: transaction {0} is listed twice in the ledger (entry {1}); it is kept once.", tx.TransactionId, i));
+                if (tx.State > first.State)
+                {
+                    first.State = tx.State;
+                }
+
+                changed = true;
+                continue;
+            }
+
+            byId[tx.TransactionId] = tx;
+            kept.Add(tx);
+        }
+
+        if (changed)
+        {
+            _file.KeepCopy();
+            ledger.Transactions = kept;
+        }
+
+        return changed;
+    }
+
+    private static string Describe(StoreLedgerEntry tx) =>
+        string.IsNullOrEmpty(tx.TransactionId) ? "no transaction id"
+        : string.IsNullOrEmpty(tx.ProductId) ? "no product id for " + tx.TransactionId
+        : "no state for " + tx.TransactionId;
+
+    private static bool IsSigningKey(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return false;
+        }
+
+        Span<byte> bytes = stackalloc byte[64];
+        return Convert.TryFromBase64String(key, bytes, out int length) && length >= 16;
     }
 
     /// <summary>The next purchase (of <paramref name="productId"/>, or of any product) ends this way instead of asking the player.</summary>

@@ -19,6 +19,8 @@ public enum StoreLedgerState
 [JsonObject(MemberSerialization.OptIn)]
 public sealed class StoreLedgerEntry
 {
+    internal const StoreLedgerState Unread = (StoreLedgerState)(-1);
+
     [JsonProperty("T")]
     public string TransactionId = string.Empty;
 
@@ -28,8 +30,9 @@ public sealed class StoreLedgerEntry
     [JsonProperty("NC")]
     public bool NonConsumable;
 
+    /// <summary>Starts outside the enumeration, so an entry read without a readable state shows as damaged.</summary>
     [JsonProperty("S")]
-    public StoreLedgerState State;
+    public StoreLedgerState State = Unread;
 
     /// <summary>Unix seconds (UTC) of the purchase.</summary>
     [JsonProperty("At")]
@@ -55,6 +58,11 @@ public interface IStoreLedgerFile
 
     /// <summary>Writes the whole ledger as it is now.</summary>
     void Save(StoreLedger ledger);
+
+    /// <summary>Keeps a copy of the file as it was read (once), before a mended ledger is written over it.</summary>
+    void KeepCopy()
+    {
+    }
 }
 
 /// <summary>A ledger kept in memory only (tests, or a run without a data directory).</summary>

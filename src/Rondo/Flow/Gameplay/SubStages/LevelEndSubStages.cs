@@ -2,6 +2,7 @@ using Rondo.Battle;
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Meta;
+using Rondo.Modes;
 using Rondo.Monetization;
 using Rondo.Persistence;
 using Rondo.Platform;
@@ -80,6 +81,26 @@ public sealed class LevelCompleteSubStage : BattleSubStage
 
         vars.CurrentRewards.Clear();
         vars.CurrentRewards.AddRange(copy.GetArray());
+
+        // The reward, the level booked as won and the dropped snapshot go to the file in one write: a run killed
+        // at any moment finds the level either not yet won (and plays it again) or won and paid, never paid and
+        // still open.
+        var batch = _progressService?.BatchSaves();
+        try
+        {
+            GrantAndBook(vars, origin, campaign, soft, bonus);
+        }
+        finally
+        {
+            batch?.Dispose();
+        }
+
+        var args = _args!;
+        After(PopupDelay, () => PopupManager.Instance?.ShowPopup(PopupType.LevelWinPopup, args));
+    }
+
+    private void GrantAndBook(LevelViewVars vars, LevelViewOrigin? origin, bool campaign, CurrencyRewardEntity? soft, float bonus)
+    {
         _rewardService?.ApplyRewardWithoutAnimation(OperationSourceType.LevelComplete, vars.CurrentRewards.ToArray());
 
         _popup = PopupManager.Instance?.GetPopupByType<LevelWinPopup>(PopupType.LevelWinPopup);
@@ -128,10 +149,11 @@ public sealed class LevelCompleteSubStage : BattleSubStage
             }
 
             _args.AdReward = reward;
+            if (origin != null && vars.LevelEconomy != null)
+            {
+                Get.Service<RescueLevelService>()?.BookStageCleared(vars.LevelEconomy.LevelType, origin.LevelId);
+            }
         }
-
-        var args = _args;
-        After(PopupDelay, () => PopupManager.Instance?.ShowPopup(PopupType.LevelWinPopup, args));
     }
 
     public override void Hide()
@@ -285,11 +307,16 @@ public sealed class LevelFailSubStage : BattleSubStage
         vars.CurrentRewards.Clear();
         vars.CurrentRewards.Add(new CurrencyRewardEntity(CurrencyType.Soft, GameplayUtils.RoundToInt(vars.CurrentSoftReward.Value * bonus)));
         vars.CurrentRewards.Add(new TokenRewardEntity(TokenType.HeroExp, vars.CurrentHeroExpReward.Value));
-        _rewardService?.ApplyRewardWithoutAnimation(OperationSourceType.LevelFail, vars.CurrentRewards.ToArray());
-        if (EnumUtils.IsDefaultLevel(vars.LevelEconomy?.LevelType ?? LevelType.Default) && _progressService?.ProgressData != null)
+
+        // The partial reward and the dropped snapshot in one write: a kill never leaves the level paid and resumable.
+        using (_progressService?.BatchSaves())
         {
-            _progressService.ProgressData.CurrentLevelModel = null;
-            _progressService.SaveProgress(true);
+            _rewardService?.ApplyRewardWithoutAnimation(OperationSourceType.LevelFail, vars.CurrentRewards.ToArray());
+            if (EnumUtils.IsDefaultLevel(vars.LevelEconomy?.LevelType ?? LevelType.Default) && _progressService?.ProgressData != null)
+            {
+                _progressService.ProgressData.CurrentLevelModel = null;
+                _progressService.SaveProgress(true);
+            }
         }
 
         _popup = PopupManager.Instance?.GetPopupByType<LevelLosePopup>(PopupType.LevelLosePopup);
