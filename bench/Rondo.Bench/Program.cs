@@ -21,5 +21,15 @@ if (args.Length > 2 && args[0] == Screenshots.Command && args[2].Split('x') is [
     return Screenshots.Run(args[1], width, height, args.Length > 3 ? args[3] : "campaign");
 }
 
+if (args.Length > 0 && args[0] == SpeedReport.Command)
+{
+    return SpeedReport.Run(args.Length > 1 && int.TryParse(args[1], out int rounds) ? rounds : 3, args.Length > 2 && double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 4);
+}
+
+if (args.Length > 1 && args[0] == SpeedReport.RatioCommand && int.TryParse(args[1], out int balls))
+{
+    return SpeedReport.RunRatio(balls);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args);
 return 0;

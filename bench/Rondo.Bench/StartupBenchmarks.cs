@@ -10,6 +10,7 @@ namespace Rondo.Bench;
 /// <c>dotnet</c> host. Needs a display: run under <c>xvfb-run</c>.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+[BenchmarkCategory("Window")]
 public class StartupBenchmarks
 {
     private string _dir = null!;

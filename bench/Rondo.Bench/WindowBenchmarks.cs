@@ -14,6 +14,7 @@ namespace Rondo.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MinIterationTime(250)]
+[BenchmarkCategory("Window")]
 public class WindowBenchmarks
 {
     // The splash and the loading stage wait on real time; the campaign screen is up and settled well within this.
@@ -41,6 +42,10 @@ public class WindowBenchmarks
     [GlobalSetup(Target = nameof(BattleDemoFrame))]
     public void SetUpBattle() => OpenGame("battle", BattleDemo.Register, SettleBattle);
 
+    /// <summary>Level 1 played on by itself (the developer's "play" scene), its fight under way.</summary>
+    [GlobalSetup(Target = nameof(LevelFrame))]
+    public void SetUpLevel() => OpenGame("level", host => RondoGame.Configure(host, new LaunchOptions { Developer = true, DevScene = "play" })!, SettleCampaign);
+
     [Benchmark(Baseline = true)]
     public void BareWindowFrame() => _bare!.Frame();
 
@@ -49,6 +54,9 @@ public class WindowBenchmarks
 
     [Benchmark]
     public int BattleDemoFrame() => _window!.Run(_host!, maxFrames: 1);
+
+    [Benchmark]
+    public int LevelFrame() => _window!.Run(_host!, maxFrames: 1);
 
     [GlobalCleanup]
     public void CleanUp()

@@ -130,6 +130,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Proxies in the physics library's broad phase (one per fixture child).</summary>
     public int ProxyCount => _native.ContactManager.BroadPhase.ProxyCount;
 
+    /// <summary>The physics library's world itself, for benchmarks that step a copy of it.</summary>
+    internal World Native => _native;
+
+    /// <summary>Called just before the library steps, the world brought up to date (benchmarks record from it).</summary>
+    internal Action<PhysicsWorld>? BeforeNativeStep;
+
+    /// <summary>Called just after the library steps, before anything is written back.</summary>
+    internal Action<PhysicsWorld>? AfterNativeStep;
+
+    /// <summary>Stopwatch ticks spent in <see cref="FixedStep"/> so far, the contact handlers included.</summary>
+    internal long StepTicks;
+
+    /// <summary>Of <see cref="StepTicks"/>, the ticks spent delivering contact events (the handlers run there).</summary>
+    internal long DeliverTicks;
+
     public void FixedStep(float deltaTime)
     {
         if (deltaTime <= 0 || _host.Time.TimeScale <= 0)
@@ -137,15 +152,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
         ApplyGravity();
+        BeforeNativeStep?.Invoke(this);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _native.Step(deltaTime);
         SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
+        AfterNativeStep?.Invoke(this);
         WriteBack();
         EndSuspendedPairs();
+        long delivering = System.Diagnostics.Stopwatch.GetTimestamp();
         Deliver();
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        DeliverTicks += end - delivering;
+        StepTicks += end - start;
     }
 
     public void Shutdown()
