@@ -103,6 +103,7 @@ internal static class PhysicsRatio
             var recorder = new Recorder(world);
             world.BeforeNativeStep = recorder.Before;
             world.AfterNativeStep = recorder.After;
+            host.AddSystem(recorder);
             long stepTicks = world.StepTicks;
             long deliverTicks = world.DeliverTicks;
             int from = world.StepCount;
@@ -117,7 +118,7 @@ internal static class PhysicsRatio
             double layer = (world.StepTicks - stepTicks - recorder.OwnTicks) * 1000.0 / Stopwatch.Frequency / steps;
             double handlers = (world.DeliverTicks - deliverTicks) * 1000.0 / Stopwatch.Frequency / steps;
             int onField = vars.HeroesOnLevel.Count + vars.EnemiesOnLevel.Count;
-            double raw = recorder.Replay(steps);
+            double raw = recorder.RawTicks * 1000.0 / Stopwatch.Frequency / recorder.RawSteps;
             return new Result(onField, layer, handlers, raw, steps);
         }
         finally
@@ -189,8 +190,12 @@ internal static class PhysicsRatio
         public Fixture[] Fixtures = Array.Empty<Fixture>();
     }
 
-    /// <summary>Copies the world, then records what the layer hands the library before each step.</summary>
-    private sealed class Recorder
+    /// <summary>
+    /// Copies the world, then records what the layer hands the library before each step; after each of the layer's
+    /// steps (as a frame system after the physics world's) it replays that on the copy and steps it, so the two
+    /// alternate step by step and a change of the machine's load falls on both alike.
+    /// </summary>
+    private sealed class Recorder : IFrameSystem
     {
         private readonly PhysicsWorld _world;
         private readonly Dictionary<Body, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
@@ -198,7 +203,13 @@ internal static class PhysicsRatio
         private readonly List<BodyCopy> _initial = new();
         private readonly List<List<Change>> _steps = new();
         private bool _anyIgnored;
+        private readonly List<Body?> _bodies = new();
+        private World _raw = null!;
+        private int _replayed;
         public long OwnTicks;
+        public long RawTicks;
+        public int RawSteps;
+        public int Contacts;
 
         public Recorder(PhysicsWorld world)
         {
@@ -208,6 +219,28 @@ internal static class PhysicsRatio
                 _initial.Add(CopyOf(body));
                 Track(body);
             }
+
+            MakeCopy();
+        }
+
+        public int Order => int.MaxValue;
+
+        public void FixedStep(float deltaTime)
+        {
+            if (_replayed >= _steps.Count)
+            {
+                return;
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            while (_replayed < _steps.Count)
+            {
+                Apply(_steps[_replayed++]);
+                _raw.Step(Step);
+                RawSteps++;
+            }
+
+            RawTicks += Stopwatch.GetTimestamp() - start;
         }
 
         public void Before(PhysicsWorld world)
@@ -283,17 +316,15 @@ internal static class PhysicsRatio
             OwnTicks += Stopwatch.GetTimestamp() - start;
         }
 
-        /// <summary>Steps the copy through the record; milliseconds per step.</summary>
-        public double Replay(int steps)
+        private void MakeCopy()
         {
             var raw = new World(AVector2.Zero);
-            int contacts = 0;
             raw.ContactManager.BeginContact = _ =>
             {
-                contacts++;
+                Contacts++;
                 return true;
             };
-            raw.ContactManager.EndContact = _ => contacts++;
+            raw.ContactManager.EndContact = _ => Contacts++;
             raw.ContactManager.PreSolve = (Contact c, ref nkast.Aether.Physics2D.Collision.Manifold _) =>
             {
                 if (((FixtureMark)c.FixtureA.Tag).Sensor || ((FixtureMark)c.FixtureB.Tag).Sensor)
@@ -309,78 +340,72 @@ internal static class PhysicsRatio
                     || ca.Ignored == null || !ca.Ignored.Contains(cb);
             }
 
-            var bodies = new List<Body?>();
             foreach (var copy in _initial)
             {
-                bodies.Add(Make(raw, copy));
+                _bodies.Add(Make(raw, copy));
             }
 
-            while (bodies.Count < _order.Count)
+            _raw = raw;
+        }
+
+        private void Apply(List<Change> changes)
+        {
+            while (_bodies.Count < _order.Count)
             {
-                bodies.Add(null);
+                _bodies.Add(null);
             }
 
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < steps && i < _steps.Count; i++)
+            foreach (var c in changes)
             {
-                foreach (var c in _steps[i])
+                var body = _bodies[c.Body];
+                switch (c.Op)
                 {
-                    var body = bodies[c.Body];
-                    switch (c.Op)
-                    {
-                        case Op.Add:
-                            bodies[c.Body] = Make(raw, c.Copy!);
-                            break;
-                        case Op.Remove:
-                            if (body != null)
+                    case Op.Add:
+                        _bodies[c.Body] = Make(_raw, c.Copy!);
+                        break;
+                    case Op.Remove:
+                        if (body != null)
+                        {
+                            _raw.Remove(body);
+                            _bodies[c.Body] = null;
+                        }
+
+                        break;
+                    case Op.Place:
+                        body?.SetTransform(c.A, c.B);
+                        break;
+                    case Op.Velocity:
+                        if (body != null)
+                        {
+                            body.LinearVelocity = c.A;
+                            body.AngularVelocity = c.B;
+                        }
+
+                        break;
+                    case Op.Force:
+                        body?.ApplyForce(c.A);
+                        break;
+                    case Op.Enable:
+                        if (body != null)
+                        {
+                            body.Enabled = c.Flag;
+                        }
+
+                        break;
+                    case Op.Refit:
+                        if (body != null)
+                        {
+                            while (body.FixtureList.Count > 0)
                             {
-                                raw.Remove(body);
-                                bodies[c.Body] = null;
+                                body.Remove(body.FixtureList[0]);
                             }
 
-                            break;
-                        case Op.Place:
-                            body?.SetTransform(c.A, c.B);
-                            break;
-                        case Op.Velocity:
-                            if (body != null)
-                            {
-                                body.LinearVelocity = c.A;
-                                body.AngularVelocity = c.B;
-                            }
+                            AddFixtures(body, c.Copy!);
+                        }
 
-                            break;
-                        case Op.Force:
-                            body?.ApplyForce(c.A);
-                            break;
-                        case Op.Enable:
-                            if (body != null)
-                            {
-                                body.Enabled = c.Flag;
-                            }
-
-                            break;
-                        case Op.Refit:
-                            if (body != null)
-                            {
-                                while (body.FixtureList.Count > 0)
-                                {
-                                    body.Remove(body.FixtureList[0]);
-                                }
-
-                                AddFixtures(body, c.Copy!);
-                            }
-
-                            break;
-                    }
+                        break;
                 }
-
-                raw.Step(Step);
             }
-
-            double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency / steps;
-            GC.KeepAlive(contacts);
-            return ms;
         }
 
         private Tracked Track(Body body)
