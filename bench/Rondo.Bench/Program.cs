@@ -31,5 +31,10 @@ if (args.Length > 1 && args[0] == SpeedReport.RatioCommand && int.TryParse(args[
     return SpeedReport.RunRatio(balls);
 }
 
+if (args.Length > 0 && args[0] == FightDigest.Command)
+{
+    return FightDigest.Run();
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args);
 return 0;
