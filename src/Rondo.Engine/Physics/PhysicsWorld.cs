@@ -330,9 +330,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
 
+        // Bodies are placed without asking the broad phase for new pairs one by one: it is asked once, when the
+        // last of them is placed again where it already stands, for the moves of all of them together.
+        Body2D? last = null;
         foreach (var b in _bodies)
         {
-            PlaceFromTransform(b, force: false);
+            if (PlaceFromTransform(b, force: false, findContacts: false))
+            {
+                last = b;
+            }
+        }
+
+        if (last?.Native is { } native)
+        {
+            var at = native.Position;
+            native.SetTransform(ref at, native.Rotation);
         }
     }
 
@@ -495,12 +507,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>Puts the native body where its transform is, when code moved the transform (or always, when forced).</summary>
-    internal void PlaceFromTransform(Body2D body, bool force)
+    internal bool PlaceFromTransform(Body2D body, bool force, bool findContacts = true)
     {
         var native = body.Native;
         if (native == null)
         {
-            return;
+            return false;
         }
 
         var t = body.Transform;
@@ -508,12 +520,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
         float r = t.Rotation;
         if (!force && p == body.LastPosition && r == body.LastRotation)
         {
-            return;
+            return false;
         }
 
         body.LastPosition = p;
         body.LastRotation = r;
-        native.SetTransform(new AVector2(p.X, p.Y), r * DegreesToRadians);
+        var at = new AVector2(p.X, p.Y);
+        if (findContacts)
+        {
+            native.SetTransform(at, r * DegreesToRadians);
+        }
+        else
+        {
+            native.SetTransformIgnoreContacts(ref at, r * DegreesToRadians);
+        }
+
         if (body.Kind == BodyKind.Kinematic)
         {
             native.LinearVelocity = AVector2.Zero;
@@ -523,6 +544,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             native.Awake = true;
         }
+
+        return true;
     }
 
     // ---- internals ----
