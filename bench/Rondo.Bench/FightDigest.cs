@@ -40,23 +40,9 @@ internal static class FightDigest
 
     private static string Fight(int seed, (string Level, string Heroes, int HeroLevel, int LevelId, int WaveId) setup)
     {
-        Log.ConsoleEnabled = false;
-        string dir = Path.Combine(Path.GetTempPath(), "rondo-bench-fights-" + Guid.NewGuid().ToString("N"));
-        var host = new EngineHost(new EngineOptions
-        {
-            DataDirectory = dir,
-            Clock = new FakeClock(),
-            Seed = seed,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+        var host = HeadlessBattle.Open(seed, "fights");
         try
         {
-            host.Scenes.RegisterBuilder("Battle", _ =>
-            {
-                BattleTemplates.Register(host);
-                BattleArena.RegisterTemplates(host);
-            });
-            host.Boot("Battle");
             var harness = BattleHarness.Build(new BattleSetup
             {
                 LevelPrefab = setup.Level,
@@ -92,14 +78,7 @@ internal static class FightDigest
         }
         finally
         {
-            host.Dispose();
-            try
-            {
-                Directory.Delete(dir, true);
-            }
-            catch (IOException)
-            {
-            }
+            HeadlessBattle.Close(host);
         }
     }
 

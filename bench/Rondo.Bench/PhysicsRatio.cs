@@ -26,19 +26,6 @@ internal static class PhysicsRatio
     /// <summary>What a copied fixture stands for: a sensor or not, and the collider it copies (for ignored pairs).</summary>
     private sealed record FixtureMark(bool Sensor, Collider? Source);
 
-    private static readonly WeaponType[] HeroKinds =
-    {
-        WeaponType.Sword, WeaponType.Dagger, WeaponType.Staff, WeaponType.Spear, WeaponType.Bow, WeaponType.Shield,
-        WeaponType.Shuriken, WeaponType.Scythe, WeaponType.Hammer, WeaponType.Katana, WeaponType.BubbleWand,
-        WeaponType.M16, WeaponType.Lightsaber, WeaponType.Trident,
-    };
-
-    private static readonly string[] EnemyIds =
-    {
-        "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "shuriken_4", "scythe_4", "hammer_4", "katana_4",
-        "bubblewand_4", "m16_4",
-    };
-
     public readonly record struct Result(int Balls, double LayerMs, double HandlersMs, double RawMs, int LayerSteps)
     {
         public double Ratio => LayerMs / RawMs;
@@ -50,37 +37,23 @@ internal static class PhysicsRatio
     /// <summary>One round: the fight with the layer, then the copy stepped raw. Times are milliseconds per step.</summary>
     public static Result Run(int balls)
     {
-        Log.ConsoleEnabled = false;
-        string dir = Path.Combine(Path.GetTempPath(), "rondo-bench-ratio-" + Guid.NewGuid().ToString("N"));
-        var host = new EngineHost(new EngineOptions
-        {
-            DataDirectory = dir,
-            Clock = new FakeClock(),
-            Seed = 11,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+        var host = HeadlessBattle.Open(11, "ratio");
         try
         {
-            host.Scenes.RegisterBuilder("Battle", _ =>
-            {
-                BattleTemplates.Register(host);
-                BattleArena.RegisterTemplates(host);
-            });
-            host.Boot("Battle");
             int heroes = balls / 2;
-            var deck = HeroKinds.Take(Math.Min(heroes, HeroKinds.Length)).ToList();
+            var deck = BattleBenchmarks.HeroKinds.Take(Math.Min(heroes, BattleBenchmarks.HeroKinds.Length)).ToList();
             var harness = BattleHarness.Build(new BattleSetup
             {
                 LevelPrefab = "Level_Arena",
                 Heroes = deck,
                 HeroLevel = 10,
-                EnemyIds = Enumerable.Range(0, balls - heroes).Select(i => EnemyIds[i % EnemyIds.Length]).ToList(),
+                EnemyIds = Enumerable.Range(0, balls - heroes).Select(i => BattleBenchmarks.EnemyIds[i % BattleBenchmarks.EnemyIds.Length]).ToList(),
                 WithCamera = false,
             });
             var vars = BattleLevelVars.Current;
             for (int i = 0; vars.HeroesOnLevel.Count < heroes; i++)
             {
-                harness.Heroes.SpawnHero(HeroKinds[i % HeroKinds.Length]);
+                harness.Heroes.SpawnHero(BattleBenchmarks.HeroKinds[i % BattleBenchmarks.HeroKinds.Length]);
             }
 
             foreach (var hero in vars.HeroesOnLevel)
@@ -123,14 +96,7 @@ internal static class PhysicsRatio
         }
         finally
         {
-            host.Dispose();
-            try
-            {
-                Directory.Delete(dir, true);
-            }
-            catch (IOException)
-            {
-            }
+            HeadlessBattle.Close(host);
         }
     }
 

@@ -156,15 +156,18 @@ internal static class SpeedReport
         return values[values.Count / 2];
     }
 
-    private static string Capture(params string[] arguments)
+    private static string Capture(params string[] arguments) => Capture(TimeSpan.FromMinutes(5), arguments);
+
+    /// <summary>Runs <c>dotnet</c> with the arguments to its end and returns what it printed; a failure or a hang throws.</summary>
+    public static string Capture(TimeSpan timeout, params string[] arguments)
     {
         using var process = Start(arguments);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(300_000))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{string.Join(' ', arguments)} did not finish within five minutes.");
+            throw new TimeoutException($"{string.Join(' ', arguments)} did not finish within {timeout.TotalMinutes:0} minutes.");
         }
 
         if (process.ExitCode != 0)
