@@ -26,14 +26,14 @@ public class BattleBenchmarks
     public const int FramesPerMinute = 3600;
     private const int SteadyFrom = 300;
 
-    private static readonly WeaponType[] HeroKinds =
+    internal static readonly WeaponType[] HeroKinds =
     {
         WeaponType.Sword, WeaponType.Dagger, WeaponType.Staff, WeaponType.Spear, WeaponType.Bow, WeaponType.Shield,
         WeaponType.Shuriken, WeaponType.Scythe, WeaponType.Hammer, WeaponType.Katana, WeaponType.BubbleWand,
         WeaponType.M16, WeaponType.Lightsaber, WeaponType.Trident,
     };
 
-    private static readonly string[] EnemyIds =
+    internal static readonly string[] EnemyIds =
     {
         "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "shuriken_4", "scythe_4", "hammer_4", "katana_4",
         "bubblewand_4", "m16_4", "sword_4", "dagger_4", "staff_4", "spear_4", "bow_4", "shield_4", "katana_4", "m16_4",

@@ -29,4 +29,19 @@ if (args.Length > 0 && args[0] == DryRun.Command)
     return DryRun.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == SpeedReport.Command)
+{
+    return SpeedReport.Run(args.Length > 1 && int.TryParse(args[1], out int rounds) ? rounds : 3, args.Length > 2 && double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 4);
+}
+
+if (args.Length > 1 && args[0] == SpeedReport.RatioCommand && int.TryParse(args[1], out int balls))
+{
+    return SpeedReport.RunRatio(balls);
+}
+
+if (args.Length > 0 && args[0] == FightDigest.Command)
+{
+    return FightDigest.Run();
+}
+
 return DryRun.Failures(BenchmarkSwitcher.FromAssembly(typeof(BareWindow).Assembly).Run(args).ToList()) == 0 ? 0 : 1;

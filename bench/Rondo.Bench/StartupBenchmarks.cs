@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 
 namespace Rondo.Bench;
@@ -42,33 +41,5 @@ public class StartupBenchmarks
 
     private string[] GameArguments() => new[] { Path.Combine(AppContext.BaseDirectory, "Rondo.Desktop.dll"), "--frames", "1", "--data-dir", _dir };
 
-    private static void Run(string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{string.Join(' ', arguments)} did not finish within a minute.");
-        }
-
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{string.Join(' ', arguments)} exited with {process.ExitCode}.");
-        }
-    }
+    private static void Run(string[] arguments) => SpeedReport.Capture(TimeSpan.FromMinutes(1), arguments);
 }

@@ -42,6 +42,10 @@ public class WindowBenchmarks
     [GlobalSetup(Target = nameof(BattleDemoFrame))]
     public void SetUpBattle() => OpenGame("battle", BattleDemo.Register, SettleBattle);
 
+    /// <summary>Level 1 played on by itself (the developer's "play" scene), its fight under way.</summary>
+    [GlobalSetup(Target = nameof(LevelFrame))]
+    public void SetUpLevel() => OpenGame("level", host => RondoGame.Configure(host, new LaunchOptions { Developer = true, DevScene = "play" })!, SettleCampaign);
+
     [Benchmark(Baseline = true)]
     public void BareWindowFrame() => _bare!.Frame();
 
@@ -50,6 +54,9 @@ public class WindowBenchmarks
 
     [Benchmark]
     public int BattleDemoFrame() => _window!.Run(_host!, maxFrames: 1);
+
+    [Benchmark]
+    public int LevelFrame() => _window!.Run(_host!, maxFrames: 1);
 
     [GlobalCleanup]
     public void CleanUp()

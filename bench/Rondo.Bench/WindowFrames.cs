@@ -36,8 +36,12 @@ internal static class WindowFrames
                 bench.SetUpBattle();
                 frame = () => bench.BattleDemoFrame();
                 break;
+            case "level":
+                bench.SetUpLevel();
+                frame = () => bench.LevelFrame();
+                break;
             default:
-                Console.Error.WriteLine("window-frames: bare, campaign or battle");
+                Console.Error.WriteLine("window-frames: bare, campaign, battle or level");
                 return 2;
         }
 
@@ -60,10 +64,48 @@ internal static class WindowFrames
 
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
+        var (rss, peak) = Memory();
+        double heap = GC.GetTotalMemory(false) / 1048576.0;
 
         bench.CleanUp();
         blocks.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Figures} {what} median={blocks[blocks.Count / 2]:0.000} cpu={cpu:0.000} rss={rss:0.0} peak={peak:0.0} heap={heap:0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {blocks[blocks.Count / 2]:0.000} ms per frame (median of {blocks.Count} blocks of {Block}, fastest {blocks[0]:0.000}); {cpu:0.000} ms of processor time per frame, all threads (the software renderer's too)"));
         return 0;
+    }
+
+    /// <summary>The start of the line that <see cref="SpeedReport"/> reads back.</summary>
+    public const string Figures = "#window";
+
+    /// <summary>This process's resident memory now and at its peak, in MB (from /proc/self/status; zeros elsewhere).</summary>
+    public static (double Rss, double Peak) Memory()
+    {
+        double rss = 0;
+        double peak = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    rss = Kilobytes(line) / 1024.0;
+                }
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    peak = Kilobytes(line) / 1024.0;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return (rss, peak);
+    }
+
+    private static long Kilobytes(string line)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length > 1 && long.TryParse(parts[1], out long kb) ? kb : 0;
     }
 }

@@ -158,7 +158,7 @@ internal sealed class PictureAtlas : IDisposable
     {
         if (_target.Id == 0)
         {
-            _target = Rl.LoadRenderTexture(_size, _size);
+            _target = LoadColourTarget(_size);
             Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _clearNeeded = true;
         }
@@ -169,6 +169,37 @@ internal sealed class PictureAtlas : IDisposable
     }
 
     public RenderTexture2D Target => _target;
+
+    /// <summary>
+    /// A render target with a colour texture and nothing else: pictures are painted flat, so a depth buffer (as
+    /// raylib's own render textures carry, as big again as the colour) would only take memory.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            return Rl.LoadRenderTexture(size, size);
+        }
+
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(colour);
+            return Rl.LoadRenderTexture(size, size);
+        }
+
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
 
     /// <summary>The queued pictures were painted: they are kept from now on.</summary>
     public void EndPass()

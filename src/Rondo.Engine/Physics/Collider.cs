@@ -102,7 +102,7 @@ public abstract class Collider : Component
     {
         get
         {
-            World?.SyncTransforms();
+            World?.SyncIfChanged();
             return World?.BoundsOf(this) ?? new Rect(Transform.Position2D.X, Transform.Position2D.Y, 0, 0);
         }
     }
@@ -115,7 +115,7 @@ public abstract class Collider : Component
             return Transform.Position2D;
         }
 
-        World.SyncTransforms();
+        World.SyncIfChanged();
         return World.ClosestPoint(this, point);
     }
 
@@ -126,7 +126,7 @@ public abstract class Collider : Component
             return false;
         }
 
-        World.SyncTransforms();
+        World.SyncIfChanged();
         return World.TestPoint(this, point);
     }
 

@@ -130,6 +130,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Proxies in the physics library's broad phase (one per fixture child).</summary>
     public int ProxyCount => _native.ContactManager.BroadPhase.ProxyCount;
 
+    /// <summary>The physics library's world itself, for benchmarks that step a copy of it.</summary>
+    internal World Native => _native;
+
+    /// <summary>Called just before the library steps, the world brought up to date (benchmarks record from it).</summary>
+    internal Action<PhysicsWorld>? BeforeNativeStep;
+
+    /// <summary>Called just after the library steps, before anything is written back.</summary>
+    internal Action<PhysicsWorld>? AfterNativeStep;
+
+    /// <summary>Stopwatch ticks spent in <see cref="FixedStep"/> so far, the contact handlers included.</summary>
+    internal long StepTicks;
+
+    /// <summary>Of <see cref="StepTicks"/>, the ticks spent delivering contact events (the handlers run there).</summary>
+    internal long DeliverTicks;
+
     public void FixedStep(float deltaTime)
     {
         if (deltaTime <= 0 || _host.Time.TimeScale <= 0)
@@ -137,15 +152,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
         ApplyGravity();
+        BeforeNativeStep?.Invoke(this);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _native.Step(deltaTime);
         SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
+        AfterNativeStep?.Invoke(this);
         WriteBack();
         EndSuspendedPairs();
+        long delivering = System.Diagnostics.Stopwatch.GetTimestamp();
         Deliver();
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        DeliverTicks += end - delivering;
+        StepTicks += end - start;
     }
 
     public void Shutdown()
@@ -308,9 +330,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
 
+        // Bodies are placed without asking the broad phase for new pairs one by one: it is asked once, when the
+        // last of them is placed again where it already stands, for the moves of all of them together.
+        Body2D? last = null;
         foreach (var b in _bodies)
         {
-            PlaceFromTransform(b, force: false);
+            if (PlaceFromTransform(b, force: false, findContacts: false))
+            {
+                last = b;
+            }
+        }
+
+        if (last?.Native is { } native)
+        {
+            var at = native.Position;
+            native.SetTransform(ref at, native.Rotation);
         }
     }
 
@@ -473,12 +507,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>Puts the native body where its transform is, when code moved the transform (or always, when forced).</summary>
-    internal void PlaceFromTransform(Body2D body, bool force)
+    internal bool PlaceFromTransform(Body2D body, bool force, bool findContacts = true)
     {
         var native = body.Native;
         if (native == null)
         {
-            return;
+            return false;
         }
 
         var t = body.Transform;
@@ -486,12 +520,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
         float r = t.Rotation;
         if (!force && p == body.LastPosition && r == body.LastRotation)
         {
-            return;
+            return false;
         }
 
         body.LastPosition = p;
         body.LastRotation = r;
-        native.SetTransform(new AVector2(p.X, p.Y), r * DegreesToRadians);
+        var at = new AVector2(p.X, p.Y);
+        if (findContacts)
+        {
+            native.SetTransform(at, r * DegreesToRadians);
+        }
+        else
+        {
+            native.SetTransformIgnoreContacts(ref at, r * DegreesToRadians);
+        }
+
         if (body.Kind == BodyKind.Kinematic)
         {
             native.LinearVelocity = AVector2.Zero;
@@ -501,6 +544,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             native.Awake = true;
         }
+
+        return true;
     }
 
     // ---- internals ----

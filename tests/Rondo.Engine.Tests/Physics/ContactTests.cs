@@ -159,6 +159,34 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Code_moved_sensors_placed_in_one_step_all_meet_what_they_land_on_in_that_step()
+    {
+        using var engine = Make.Engine();
+        var movers = new List<(SceneObject Obj, Body2D Body, CircleCollider Collider)>();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 3; i++)
+        {
+            var target = Make.Ball("target" + i, new Vector2(i * 4, 0));
+            target.Body.GravityScale = 0;
+            var mover = Make.Ball("mover" + i, new Vector2(i * 4, 30), 0.3f, BodyKind.Kinematic, sensor: true);
+            movers.Add(mover);
+            logs.Add(mover.Obj.AddComponent<ContactLog>());
+        }
+
+        engine.Steps(2);
+        foreach (var m in movers)
+        {
+            m.Obj.Transform.Position2D -= new Vector2(0, 30);
+        }
+
+        engine.Steps(1);
+
+        // Each lands far outside the bounds it had, so each needs a new pair from the broad phase, found before
+        // this step's contacts are updated (not a step late).
+        Assert.All(logs, log => Assert.Equal(new[] { ("TriggerEnter", 3) }, log.Events.Select(e => (e.Kind, e.Step))));
+    }
+
+    [Fact]
     public void A_blade_spinning_on_a_child_of_a_ball_hits_another_ball()
     {
         using var engine = Make.Engine();
