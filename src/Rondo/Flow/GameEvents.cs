@@ -42,12 +42,3 @@ public sealed class EventCheatFailLevel : EventBase
 {
 }
 
-/// <summary>Debug: log the battle power of the heroes on the field.</summary>
-public sealed class EventCheatCalculateLevelHeroesPower : EventBase
-{
-}
-
-/// <summary>Debug: open the in-game log viewer.</summary>
-public sealed class EventRequestShowLogViewer : EventBase
-{
-}
