@@ -207,11 +207,12 @@ public sealed class DevScenario : Component
                 break;
             case "win" when _fightFrames > 30:
                 _done = true;
-                ViewEventBus.Publish(new EventCheatCompleteLevel());
+                // Through the debug panel's own hook, as its Win level button does.
+                CheatPopup.LevelCheats?.CompleteLevel();
                 break;
             case "lose" when vars.Wave.Value >= 2 && _fightFrames > 30:
                 _done = true;
-                ViewEventBus.Publish(new EventCheatFailLevel());
+                CheatPopup.LevelCheats?.FailLevel();
                 break;
             case "lastchance" when _fightFrames > 90:
                 _done = true;

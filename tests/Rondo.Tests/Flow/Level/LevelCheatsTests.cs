@@ -1,0 +1,37 @@
+using Rondo.Core;
+using Rondo.Flow;
+using Rondo.UI;
+
+namespace Rondo.Tests.GameFlow;
+
+public sealed class LevelCheatsTests
+{
+    [Theory]
+    [InlineData(true, SubStageName.LevelComplete)]
+    [InlineData(false, SubStageName.LevelFail)]
+    public void The_debug_panel_wins_or_fails_the_running_level_and_has_no_level_outside_one(bool win, SubStageName outcome)
+    {
+        using var game = new FlowGame().BootToCampaign();
+        Assert.Null(CheatPopup.LevelCheats);
+        game.StartLevel();
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.Fight, 300));
+
+        var cheats = CheatPopup.LevelCheats;
+        Assert.NotNull(cheats);
+        Assert.NotEmpty(cheats.GetPowerUpPool(true)!);
+        if (win)
+        {
+            cheats.CompleteLevel();
+        }
+        else
+        {
+            cheats.FailLevel();
+        }
+
+        Assert.True(game.StepUntil(() => Equals(game.CurrentSubStage(), outcome), 120));
+        ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, Get.LevelViewVars.CurrentLevelOrigin, default));
+        Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta, 600));
+        Assert.Null(CheatPopup.LevelCheats);
+    }
+}
