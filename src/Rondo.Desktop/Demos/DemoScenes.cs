@@ -27,6 +27,9 @@ internal static class DemoScenes
             ["store-sheet"] = ShopDemo.For("store-sheet"),
             ["offer-window"] = ShopDemo.For("offer-window"),
             ["offer-icons"] = ShopDemo.For("offer-icons"),
+            ["offer-bought"] = ShopDemo.For("offer-bought"),
+            ["no-ads-bought"] = ShopDemo.For("no-ads-bought"),
+            ["quests"] = ShopDemo.For("quests"),
         };
 
     public static IEnumerable<string> Names => All.Keys;

@@ -10,7 +10,8 @@ namespace Rondo.Desktop.Demos;
 /// <summary>
 /// The real game on a player who has played a while (when the data directory holds no progress yet), driven to one
 /// of the shop's or the offers' screens: the shop at each section, the store's confirm sheet, the offer window, the
-/// menu's offer icons. Use it with a throwaway <c>--data-dir</c>.
+/// menu's offer icons, what a purchase gives (the starter pack bought from the offer window, ad removal bought in
+/// the shop), the daily quests' first showing. Use it with a throwaway <c>--data-dir</c>.
 /// </summary>
 internal static class ShopDemo
 {
@@ -24,6 +25,9 @@ internal static class ShopDemo
         ["store-sheet"] = ShopBarType.Gems,
         ["offer-window"] = null,
         ["offer-icons"] = null,
+        ["offer-bought"] = null,
+        ["no-ads-bought"] = ShopBarType.None,
+        ["quests"] = null,
     };
 
     public static Func<EngineHost, string> For(string variant) => host => Register(host, variant);
@@ -34,7 +38,17 @@ internal static class ShopDemo
         if (!File.Exists(progressPath))
         {
             var progress = new ProgressData { UserID = Guid.NewGuid().ToString(), LastAppVersion = RondoGame.Version };
-            progress.CompletedLevels.AddRange(new[] { 1, 2, 3 });
+            progress.CompletedLevels.AddRange(variant == "quests" ? new[] { 1, 2, 3, 4 } : new[] { 1, 2, 3 });
+
+            // A player three levels in has had every lesson; a lesson still due would point past the screens shown.
+            progress.CompletedTutorModules.AddRange(new[] { "FirstStart", "PowerUpPick", "Swipe", "HeroDeck", "Gear" });
+            foreach (var type in Enum.GetValues<FeatureContentType>())
+            {
+                progress.KeyValueData[Rondo.Retention.ContentUnlockService.IntroducedKey(type)] = "1";
+            }
+
+            progress.DailyReward.IsIntroduced = true;
+            progress.DailyQuestsModel.IsIntroduced = true;
             progress.Currencies[CurrencyType.Hard] = 450;
             progress.Currencies[CurrencyType.Soft] = 12_500;
             progress.ActionEventUnixTime["RegistrationDay"] = OfferClock.Now - 2 * 3600;
@@ -53,6 +67,19 @@ internal static class ShopDemo
 
     private sealed class Driver : Component
     {
+        /// <summary>Presses the active button of that name, as a tap on it would.</summary>
+        private static void Press(string name)
+        {
+            foreach (var button in Runtime.Host.Scenes.FindObjectsOfType<Rondo.Engine.UI.Button>())
+            {
+                if (button.SceneObject.Name == name)
+                {
+                    button.Press();
+                    return;
+                }
+            }
+        }
+
         private int _frames;
         private int _metaFrame = -1;
 
@@ -87,6 +114,31 @@ internal static class ShopDemo
             if (t == 100 && Variant == "store-sheet")
             {
                 ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_gems_3"));
+            }
+
+            if (t == 60 && Variant == "offer-bought")
+            {
+                ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_starter_pack"));
+            }
+
+            if (t == 100 && Variant == "no-ads-bought")
+            {
+                ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_no_ads"));
+            }
+
+            if (t == 100 && Variant == "offer-bought" || t == 140 && Variant == "no-ads-bought")
+            {
+                Press(StorePurchaseDialog.BuyButtonName);
+            }
+
+            if (t == 10 && Variant == "quests")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+            }
+
+            if (t == 60 && Variant == "quests")
+            {
+                Press("DailyQuestsButton");
             }
 
             if (t == 10 && Variant == "offer-icons")

@@ -12,6 +12,20 @@ public sealed class TextUtilsTests
     private const char Nbsp = '\u00A0';
 
     [Theory]
+    [InlineData("Play {0} campaign {0:level|levels}", 1, "Play 1 campaign level")]
+    [InlineData("Play {0} campaign {0:level|levels}", 3, "Play 3 campaign levels")]
+    [InlineData("Play {0} campaign {0:level|levels}", 0, "Play 0 campaign levels")]
+    [InlineData("{0} free {0:reroll|rerolls}, {0:0.0} s", 1f, "1 free reroll, 1.0 s")]
+    [InlineData("{0} free {0:reroll|rerolls}", 1.5f, "1.5 free rerolls")]
+    [InlineData("{0:|s}", 2, "s")]
+    [InlineData("Play {0 levels", 1, "Play {0 levels")]
+    [InlineData("Play {1} {0:level|levels}", 1, "Play {1} {0:level|levels}")]
+    public void Count_texts_pick_the_singular_word_for_exactly_one_and_keep_a_broken_text(string format, object count, string expected)
+    {
+        Assert.Equal(expected, CountText.Format(format, count));
+    }
+
+    [Theory]
     [InlineData(9999L, "9999")]
     [InlineData(-999L, "-999")]
     [InlineData(12345L, "12.3K")]
