@@ -116,9 +116,11 @@ internal static class ShopDemo
                 ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_gems_3"));
             }
 
-            if (t == 60 && Variant == "offer-bought")
+            if (t == 60 && Variant == "offer-bought"
+                && popups.GetPopupByType<NewBundlesWindow>(PopupType.NewBundlesWindow)?.CurrentPage is { Count: > 0 } page)
             {
-                ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_starter_pack"));
+                // What a tap on the page's price does: buy the offer shown.
+                ViewEventBus.Publish(new EventRequestPurchaseIapItem(page[0].Row.StoreId ?? string.Empty));
             }
 
             if (t == 100 && Variant == "no-ads-bought")
@@ -129,6 +131,12 @@ internal static class ShopDemo
             if (t == 100 && Variant == "offer-bought" || t == 140 && Variant == "no-ads-bought")
             {
                 Press(StorePurchaseDialog.BuyButtonName);
+            }
+
+            if (t == 260 && Variant == "offer-bought")
+            {
+                // "Great!": the reward popup closes and the offer window goes on to its next page.
+                Press("ClaimButton");
             }
 
             if (t == 10 && Variant == "quests")
