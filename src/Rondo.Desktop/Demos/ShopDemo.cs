@@ -11,7 +11,7 @@ namespace Rondo.Desktop.Demos;
 /// The real game on a player who has played a while (when the data directory holds no progress yet), driven to one
 /// of the shop's or the offers' screens: the shop at each section, the store's confirm sheet, the offer window, the
 /// menu's offer icons, what a purchase gives (the starter pack bought from the offer window, ad removal bought in
-/// the shop), the daily quests' first showing. Use it with a throwaway <c>--data-dir</c>.
+/// the shop), the daily quests, a new hero's announcement. Use it with a throwaway <c>--data-dir</c>.
 /// </summary>
 internal static class ShopDemo
 {
@@ -28,6 +28,7 @@ internal static class ShopDemo
         ["offer-bought"] = null,
         ["no-ads-bought"] = ShopBarType.None,
         ["quests"] = null,
+        ["new-hero"] = null,
     };
 
     public static Func<EngineHost, string> For(string variant) => host => Register(host, variant);
@@ -137,6 +138,12 @@ internal static class ShopDemo
             {
                 // "Great!": the reward popup closes and the offer window goes on to its next page.
                 Press("ClaimButton");
+            }
+
+            if (t == 10 && Variant == "new-hero")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+                popups.ShowPopup(PopupType.HeroUnlockPopup, WeaponType.Bow);
             }
 
             if (t == 10 && Variant == "quests")
