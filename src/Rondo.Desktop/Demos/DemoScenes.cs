@@ -30,6 +30,7 @@ internal static class DemoScenes
             ["offer-bought"] = ShopDemo.For("offer-bought"),
             ["no-ads-bought"] = ShopDemo.For("no-ads-bought"),
             ["quests"] = ShopDemo.For("quests"),
+            ["quests-claimed"] = ShopDemo.For("quests-claimed"),
             ["new-hero"] = ShopDemo.For("new-hero"),
         };
 

@@ -28,6 +28,7 @@ internal static class ShopDemo
         ["offer-bought"] = null,
         ["no-ads-bought"] = ShopBarType.None,
         ["quests"] = null,
+        ["quests-claimed"] = null,
         ["new-hero"] = null,
     };
 
@@ -39,7 +40,7 @@ internal static class ShopDemo
         if (!File.Exists(progressPath))
         {
             var progress = new ProgressData { UserID = Guid.NewGuid().ToString(), LastAppVersion = RondoGame.Version };
-            progress.CompletedLevels.AddRange(variant == "quests" ? new[] { 1, 2, 3, 4 } : new[] { 1, 2, 3 });
+            progress.CompletedLevels.AddRange(variant is "quests" or "quests-claimed" ? new[] { 1, 2, 3, 4 } : new[] { 1, 2, 3 });
 
             // A player three levels in has had every lesson; a lesson still due would point past the screens shown.
             progress.CompletedTutorModules.AddRange(new[] { "FirstStart", "PowerUpPick", "Swipe", "HeroDeck", "Gear" });
@@ -50,6 +51,16 @@ internal static class ShopDemo
 
             progress.DailyReward.IsIntroduced = true;
             progress.DailyQuestsModel.IsIntroduced = true;
+            if (variant is "quests" or "quests-claimed")
+            {
+                // A day under way: four campaign levels played against a first goal of one (claimable, the count
+                // past its goal) and the King's Nightmare task done and claimed.
+                var quests = progress.DailyQuestsModel;
+                quests.LastDailyResetDate = quests.LastWeeklyResetDate = DateTime.Now;
+                quests.DailyTokens = quests.WeeklyTokens = 15;
+                quests.Tasks.Add(new QuestTaskModel { TaskId = 2, Progress = 4 });
+                quests.Tasks.Add(new QuestTaskModel { TaskId = 3, Progress = 1, IsClaimed = true });
+            }
             progress.Currencies[CurrencyType.Hard] = 450;
             progress.Currencies[CurrencyType.Soft] = 12_500;
             progress.ActionEventUnixTime["RegistrationDay"] = OfferClock.Now - 2 * 3600;
@@ -146,14 +157,20 @@ internal static class ShopDemo
                 popups.ShowPopup(PopupType.HeroUnlockPopup, WeaponType.Bow);
             }
 
-            if (t == 10 && Variant == "quests")
+            if (t == 10 && Variant is "quests" or "quests-claimed")
             {
                 popups.HidePopupByType(PopupType.NewBundlesWindow);
             }
 
-            if (t == 60 && Variant == "quests")
+            if (t == 60 && Variant is "quests" or "quests-claimed")
             {
                 Press("DailyQuestsButton");
+            }
+
+            if (t == 140 && Variant == "quests-claimed")
+            {
+                // The first row's Claim: its count carries over into the task's next level.
+                Press("ClaimButton");
             }
 
             if (t == 10 && Variant == "offer-icons")
