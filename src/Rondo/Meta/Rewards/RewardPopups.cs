@@ -192,6 +192,16 @@ public sealed class ChestRewardsInfoPopup : AbstractPopupBase
         base.OnHide();
     }
 
+    /// <summary>
+    /// A tap anywhere closes the panel: it covers the whole screen to catch that tap, so without it every button
+    /// under it (a quest's Claim) would be dead until the back key.
+    /// </summary>
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(DarkBackground, () => Hide());
+    }
+
     /// <summary>Centres the panel above the target, clamped so that the whole panel stays inside the popup's area.</summary>
     private void PlaceAbove(RectTransform? target)
     {
