@@ -32,6 +32,7 @@ internal static class DemoScenes
             ["quests"] = ShopDemo.For("quests"),
             ["quests-claimed"] = ShopDemo.For("quests-claimed"),
             ["new-hero"] = ShopDemo.For("new-hero"),
+            ["hero"] = ShopDemo.For("hero"),
         };
 
     public static IEnumerable<string> Names => All.Keys;

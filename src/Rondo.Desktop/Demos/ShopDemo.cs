@@ -11,7 +11,7 @@ namespace Rondo.Desktop.Demos;
 /// The real game on a player who has played a while (when the data directory holds no progress yet), driven to one
 /// of the shop's or the offers' screens: the shop at each section, the store's confirm sheet, the offer window, the
 /// menu's offer icons, what a purchase gives (the starter pack bought from the offer window, ad removal bought in
-/// the shop), the daily quests, a new hero's announcement. Use it with a throwaway <c>--data-dir</c>.
+/// the shop), the daily quests, a new hero's announcement, the first hero's screen. Use it with a throwaway <c>--data-dir</c>.
 /// </summary>
 internal static class ShopDemo
 {
@@ -30,6 +30,7 @@ internal static class ShopDemo
         ["quests"] = null,
         ["quests-claimed"] = null,
         ["new-hero"] = null,
+        ["hero"] = null,
     };
 
     public static Func<EngineHost, string> For(string variant) => host => Register(host, variant);
@@ -149,6 +150,12 @@ internal static class ShopDemo
             {
                 // "Great!": the reward popup closes and the offer window goes on to its next page.
                 Press("ClaimButton");
+            }
+
+            if (t == 10 && Variant == "hero")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+                ViewEventBus.Publish(new Rondo.Meta.EventRequestShowHeroesScreen());
             }
 
             if (t == 10 && Variant == "new-hero")

@@ -107,12 +107,19 @@ public sealed class TextUtilsTests
     [InlineData("en-US", StatType.Defense, 0.25f, "2.5")]
     [InlineData("en-US", StatType.Health, 99.6f, "100")]
     [InlineData("en-US", StatType.Health, 12345f, "12,345")]
+    [InlineData("en-US", StatType.Health, 142.4f, "143")]
+    [InlineData("en-US", StatType.Health, 142.00002f, "142")]
     [InlineData("en-US", StatType.Damage, 1.5f, "1.50")]
     [InlineData("ru-RU", StatType.SpawnInterval, 0.25f, "0,25")]
     public void Stat_values_are_written_per_stat_kind(string cultureName, StatType stat, float value, string expected)
     {
         using var culture = new CultureScope(cultureName);
         Assert.Equal(expected, EnumUtils.GetStatStringValue(stat, value));
+        if (stat == StatType.Health)
+        {
+            // The stat table, the hero's header and its icon read a health alike.
+            Assert.Equal(expected, EnumUtils.HealthText(value));
+        }
     }
 
     [Fact]
