@@ -216,3 +216,29 @@ public sealed class RewardTests
         public override string GetRewardSubType() => "Strange";
     }
 }
+
+public sealed class GearPopupNumberTests
+{
+    [Theory]
+    [InlineData(PopupType.GearInfoPopup)]
+    [InlineData(PopupType.GearUpgradePopup)]
+    public void The_gear_popups_icon_shows_the_level_the_piece_has_reached(PopupType type)
+    {
+        using var f = new MetaFixture(withUi: true);
+        var gear = new GearViewOrigin(new Rondo.Persistence.GearItemModel { Level = 1 }, new GearItemEconomy(new Rondo.Persistence.Economy.GearEconomy(), RarityType.Common, new List<Rondo.Persistence.Economy.StatValueData>()));
+        gear.SetLevel(1);
+        f.Popups!.ShowPopup(type, gear);
+        f.Step();
+        var popup = f.Popups.GetPopupByType<GearPiecePopupBase>(type)!;
+        Assert.Equal("Lv.1", popup.IconWidget!.LevelText!.Value);
+
+        gear.SetLevel(2);
+        Assert.Equal("Lv.2", popup.IconWidget.LevelText.Value);
+
+        // Closed, the popup no longer follows that piece.
+        popup.Hide();
+        f.Step(30);
+        gear.SetLevel(3);
+        Assert.Equal("Lv.2", popup.IconWidget.LevelText.Value);
+    }
+}
