@@ -37,7 +37,13 @@ public static class EnumUtils
     /// A health as a whole number, rounded up; a float sum a hair above a whole number (142.00002) stays that number,
     /// so that the same stat never reads 142 in one place and 143 in another.
     /// </summary>
-    public static float WholeHealth(float health) => MathF.Ceiling(health - 0.001f);
+    public static float WholeHealth(float health)
+    {
+        float whole = MathF.Ceiling(health - 0.001f);
+
+        // Ceiling of a hair below zero is negative zero, which would read "-0".
+        return whole == 0f ? 0f : whole;
+    }
 
     /// <summary>Writes a stat's value as <see cref="GetStatStringValue"/> shows it, without making a string.</summary>
     public static bool TryWriteStatValue(StatType statType, float statValue, Span<char> into, out int written)

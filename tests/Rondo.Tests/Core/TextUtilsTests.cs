@@ -109,6 +109,7 @@ public sealed class TextUtilsTests
     [InlineData("en-US", StatType.Health, 12345f, "12,345")]
     [InlineData("en-US", StatType.Health, 142.4f, "143")]
     [InlineData("en-US", StatType.Health, 142.00002f, "142")]
+    [InlineData("en-US", StatType.Health, 0f, "0")]
     [InlineData("en-US", StatType.Damage, 1.5f, "1.50")]
     [InlineData("ru-RU", StatType.SpawnInterval, 0.25f, "0,25")]
     public void Stat_values_are_written_per_stat_kind(string cultureName, StatType stat, float value, string expected)
