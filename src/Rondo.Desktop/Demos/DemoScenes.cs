@@ -27,6 +27,12 @@ internal static class DemoScenes
             ["store-sheet"] = ShopDemo.For("store-sheet"),
             ["offer-window"] = ShopDemo.For("offer-window"),
             ["offer-icons"] = ShopDemo.For("offer-icons"),
+            ["offer-bought"] = ShopDemo.For("offer-bought"),
+            ["no-ads-bought"] = ShopDemo.For("no-ads-bought"),
+            ["quests"] = ShopDemo.For("quests"),
+            ["quests-claimed"] = ShopDemo.For("quests-claimed"),
+            ["new-hero"] = ShopDemo.For("new-hero"),
+            ["hero"] = ShopDemo.For("hero"),
         };
 
     public static IEnumerable<string> Names => All.Keys;

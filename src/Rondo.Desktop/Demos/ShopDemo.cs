@@ -10,7 +10,8 @@ namespace Rondo.Desktop.Demos;
 /// <summary>
 /// The real game on a player who has played a while (when the data directory holds no progress yet), driven to one
 /// of the shop's or the offers' screens: the shop at each section, the store's confirm sheet, the offer window, the
-/// menu's offer icons. Use it with a throwaway <c>--data-dir</c>.
+/// menu's offer icons, what a purchase gives (the starter pack bought from the offer window, ad removal bought in
+/// the shop), the daily quests, a new hero's announcement, the first hero's screen. Use it with a throwaway <c>--data-dir</c>.
 /// </summary>
 internal static class ShopDemo
 {
@@ -24,6 +25,12 @@ internal static class ShopDemo
         ["store-sheet"] = ShopBarType.Gems,
         ["offer-window"] = null,
         ["offer-icons"] = null,
+        ["offer-bought"] = null,
+        ["no-ads-bought"] = ShopBarType.None,
+        ["quests"] = null,
+        ["quests-claimed"] = null,
+        ["new-hero"] = null,
+        ["hero"] = null,
     };
 
     public static Func<EngineHost, string> For(string variant) => host => Register(host, variant);
@@ -34,7 +41,27 @@ internal static class ShopDemo
         if (!File.Exists(progressPath))
         {
             var progress = new ProgressData { UserID = Guid.NewGuid().ToString(), LastAppVersion = RondoGame.Version };
-            progress.CompletedLevels.AddRange(new[] { 1, 2, 3 });
+            progress.CompletedLevels.AddRange(variant is "quests" or "quests-claimed" ? new[] { 1, 2, 3, 4 } : new[] { 1, 2, 3 });
+
+            // A player three levels in has had every lesson; a lesson still due would point past the screens shown.
+            progress.CompletedTutorModules.AddRange(new[] { "FirstStart", "PowerUpPick", "Swipe", "HeroDeck", "Gear" });
+            foreach (var type in Enum.GetValues<FeatureContentType>())
+            {
+                progress.KeyValueData[Rondo.Retention.ContentUnlockService.IntroducedKey(type)] = "1";
+            }
+
+            progress.DailyReward.IsIntroduced = true;
+            progress.DailyQuestsModel.IsIntroduced = true;
+            if (variant is "quests" or "quests-claimed")
+            {
+                // A day under way: four campaign levels played against a first goal of one (claimable, the count
+                // past its goal) and the King's Nightmare task done and claimed.
+                var quests = progress.DailyQuestsModel;
+                quests.LastDailyResetDate = quests.LastWeeklyResetDate = DateTime.Now;
+                quests.DailyTokens = quests.WeeklyTokens = 15;
+                quests.Tasks.Add(new QuestTaskModel { TaskId = 2, Progress = 4 });
+                quests.Tasks.Add(new QuestTaskModel { TaskId = 3, Progress = 1, IsClaimed = true });
+            }
             progress.Currencies[CurrencyType.Hard] = 450;
             progress.Currencies[CurrencyType.Soft] = 12_500;
             progress.ActionEventUnixTime["RegistrationDay"] = OfferClock.Now - 2 * 3600;
@@ -53,6 +80,19 @@ internal static class ShopDemo
 
     private sealed class Driver : Component
     {
+        /// <summary>Presses the active button of that name, as a tap on it would.</summary>
+        private static void Press(string name)
+        {
+            foreach (var button in Runtime.Host.Scenes.FindObjectsOfType<Rondo.Engine.UI.Button>())
+            {
+                if (button.SceneObject.Name == name)
+                {
+                    button.Press();
+                    return;
+                }
+            }
+        }
+
         private int _frames;
         private int _metaFrame = -1;
 
@@ -87,6 +127,57 @@ internal static class ShopDemo
             if (t == 100 && Variant == "store-sheet")
             {
                 ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_gems_3"));
+            }
+
+            if (t == 60 && Variant == "offer-bought"
+                && popups.GetPopupByType<NewBundlesWindow>(PopupType.NewBundlesWindow)?.CurrentPage is { Count: > 0 } page)
+            {
+                // What a tap on the page's price does: buy the offer shown.
+                ViewEventBus.Publish(new EventRequestPurchaseIapItem(page[0].Row.StoreId ?? string.Empty));
+            }
+
+            if (t == 100 && Variant == "no-ads-bought")
+            {
+                ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_no_ads"));
+            }
+
+            if (t == 100 && Variant == "offer-bought" || t == 140 && Variant == "no-ads-bought")
+            {
+                Press(StorePurchaseDialog.BuyButtonName);
+            }
+
+            if (t == 260 && Variant == "offer-bought")
+            {
+                // "Great!": the reward popup closes and the offer window goes on to its next page.
+                Press("ClaimButton");
+            }
+
+            if (t == 10 && Variant == "hero")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+                ViewEventBus.Publish(new Rondo.Meta.EventRequestShowHeroesScreen());
+            }
+
+            if (t == 10 && Variant == "new-hero")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+                popups.ShowPopup(PopupType.HeroUnlockPopup, WeaponType.Bow);
+            }
+
+            if (t == 10 && Variant is "quests" or "quests-claimed")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+            }
+
+            if (t == 60 && Variant is "quests" or "quests-claimed")
+            {
+                Press("DailyQuestsButton");
+            }
+
+            if (t == 140 && Variant == "quests-claimed")
+            {
+                // The first row's Claim: its count carries over into the task's next level.
+                Press("ClaimButton");
             }
 
             if (t == 10 && Variant == "offer-icons")

@@ -56,3 +56,34 @@ public sealed class ArenaTests : IDisposable
         Assert.Equal(9.6f * 12.4f, arena.GetFieldArea(), 3);
     }
 }
+
+public sealed class FightLegibilityTests : IDisposable
+{
+    private readonly BattleFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_walls_are_drawn_over_every_ball_and_weapon_and_an_enemy_wears_its_team_colours_not_its_weapons()
+    {
+        var arena = BattleArena.Instantiate("Level_Meadow")!;
+        var hero = _f.HeroBall(BattleFixture.Economy(WeaponType.Dagger), new Vector2(-2, 0)).CurrentView!;
+        var enemy = _f.EnemyBall(WeaponType.Dagger, new Vector2(2, 0)).CurrentView!;
+        var wallBodies = arena.SceneObject.GetComponentsInChildren<BoxCollider>()
+            .Where(b => b.SceneObject.CompareTag(ProjectileView.WallTag))
+            .Select(b => b.SceneObject.GetComponent<ShapeRenderer>()!)
+            .ToList();
+        Assert.Equal(4, wallBodies.Count);
+        int lowestWall = wallBodies.Min(r => r.SortingOrder);
+        foreach (var ball in new Rondo.Engine.SceneObject[] { hero.SceneObject, enemy.SceneObject })
+        {
+            Assert.All(ball.GetComponentsInChildren<Renderer>().Where(r => r.SortingOrder < BattleOrder.Label), r => Assert.True(r.SortingOrder < lowestWall, $"{r.SceneObject.Name} at {r.SortingOrder}"));
+        }
+
+        var dagger = Rondo.Persistence.Settings.SettingsScriptableObject<Rondo.Persistence.Settings.ColorSettings>.Asset!.GetWeaponColor(WeaponType.Dagger)!;
+        Assert.NotEqual(dagger.BackColor, enemy.OutlineRenderer!.Color);
+        Assert.NotEqual(dagger.OutlineColor, enemy.OutlineRenderer.Color);
+        Assert.NotEqual(hero.OutlineRenderer!.Color, enemy.OutlineRenderer.Color);
+        Assert.NotEqual(hero.BackRenderer!.Color, enemy.BackRenderer!.Color);
+    }
+}

@@ -12,6 +12,20 @@ public sealed class TextUtilsTests
     private const char Nbsp = '\u00A0';
 
     [Theory]
+    [InlineData("Play {0} campaign {0:level|levels}", 1, "Play 1 campaign level")]
+    [InlineData("Play {0} campaign {0:level|levels}", 3, "Play 3 campaign levels")]
+    [InlineData("Play {0} campaign {0:level|levels}", 0, "Play 0 campaign levels")]
+    [InlineData("{0} free {0:reroll|rerolls}, {0:0.0} s", 1f, "1 free reroll, 1.0 s")]
+    [InlineData("{0} free {0:reroll|rerolls}", 1.5f, "1.5 free rerolls")]
+    [InlineData("{0:|s}", 2, "s")]
+    [InlineData("Play {0 levels", 1, "Play {0 levels")]
+    [InlineData("Play {1} {0:level|levels}", 1, "Play {1} {0:level|levels}")]
+    public void Count_texts_pick_the_singular_word_for_exactly_one_and_keep_a_broken_text(string format, object count, string expected)
+    {
+        Assert.Equal(expected, CountText.Format(format, count));
+    }
+
+    [Theory]
     [InlineData(9999L, "9999")]
     [InlineData(-999L, "-999")]
     [InlineData(12345L, "12.3K")]
@@ -93,12 +107,20 @@ public sealed class TextUtilsTests
     [InlineData("en-US", StatType.Defense, 0.25f, "2.5")]
     [InlineData("en-US", StatType.Health, 99.6f, "100")]
     [InlineData("en-US", StatType.Health, 12345f, "12,345")]
+    [InlineData("en-US", StatType.Health, 142.4f, "143")]
+    [InlineData("en-US", StatType.Health, 142.00002f, "142")]
+    [InlineData("en-US", StatType.Health, 0f, "0")]
     [InlineData("en-US", StatType.Damage, 1.5f, "1.50")]
     [InlineData("ru-RU", StatType.SpawnInterval, 0.25f, "0,25")]
     public void Stat_values_are_written_per_stat_kind(string cultureName, StatType stat, float value, string expected)
     {
         using var culture = new CultureScope(cultureName);
         Assert.Equal(expected, EnumUtils.GetStatStringValue(stat, value));
+        if (stat == StatType.Health)
+        {
+            // The stat table, the hero's header and its icon read a health alike.
+            Assert.Equal(expected, EnumUtils.HealthText(value));
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Rondo.Core;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
@@ -45,6 +46,23 @@ public sealed class BuiltInDataTests : IDisposable
     private static readonly WeaponType[] WeaponKinds = Values<WeaponType>().Where(w => w != WeaponType.None).ToArray();
 
     private IEnumerable<object> Documents => new object[] { _game, _levels, _shop, _heroes, _gears };
+
+    [Fact]
+    public void Every_count_text_reads_singular_at_one_and_plural_at_two()
+    {
+        var texts = _game.DailyQuestTasks.Select(t => t.Description).Concat(_game.Talents.Select(t => t.Description)).OfType<string>().ToList();
+        Assert.NotEmpty(texts);
+        var pluralAtOne = new System.Text.RegularExpressions.Regex(@"\b1 (\w+ )?(\w+s)\b");
+        foreach (var text in texts)
+        {
+            string one = CountText.Format(text, 1);
+            Assert.False(pluralAtOne.IsMatch(one), $"'{text}' reads '{one}'");
+            Assert.DoesNotContain("|", one);
+            Assert.DoesNotContain("|", CountText.Format(text, 2));
+        }
+
+        Assert.Equal("Play 2 campaign levels", CountText.Format(_game.DailyQuestTasks.Single(t => t.TaskType == QuestTaskType.PlayCampaign).Description, 2));
+    }
 
     [Fact]
     public void Every_built_in_document_reads_without_an_error()

@@ -116,7 +116,7 @@ public sealed class RewardTests
     }
 
     [Fact]
-    public void The_chest_contents_panel_lists_the_rewards_and_stays_inside_the_screen_near_an_edge()
+    public void The_chest_contents_panel_lists_the_rewards_stays_inside_the_screen_near_an_edge_and_a_tap_beside_it_closes_it()
     {
         using var f = new MetaFixture(withUi: true);
         var rewards = new RewardArray(new CurrencyRewardEntity(CurrencyType.Soft, 500));
@@ -135,6 +135,11 @@ public sealed class RewardTests
         var panel = box.WorldRect;
         Assert.True(panel.XMax <= screen.XMax + 0.01f && panel.YMax <= screen.YMax + 0.01f, $"{panel} inside {screen}");
         Assert.True(panel.XMin >= screen.XMin - 0.01f && panel.YMin >= screen.YMin - 0.01f);
+
+        // A tap beside the panel closes it, so the screen under it answers again.
+        popup.DarkBackground!.Press();
+        f.Step(30);
+        Assert.False(f.Popups.IsPopupShowed(PopupType.ChestRewardsInfoPopup));
     }
 
     [Fact]
@@ -209,5 +214,31 @@ public sealed class RewardTests
         public override RewardItemData GetRewardItemData() => new();
 
         public override string GetRewardSubType() => "Strange";
+    }
+}
+
+public sealed class GearPopupNumberTests
+{
+    [Theory]
+    [InlineData(PopupType.GearInfoPopup)]
+    [InlineData(PopupType.GearUpgradePopup)]
+    public void The_gear_popups_icon_shows_the_level_the_piece_has_reached(PopupType type)
+    {
+        using var f = new MetaFixture(withUi: true);
+        var gear = new GearViewOrigin(new Rondo.Persistence.GearItemModel { Level = 1 }, new GearItemEconomy(new Rondo.Persistence.Economy.GearEconomy(), RarityType.Common, new List<Rondo.Persistence.Economy.StatValueData>()));
+        gear.SetLevel(1);
+        f.Popups!.ShowPopup(type, gear);
+        f.Step();
+        var popup = f.Popups.GetPopupByType<GearPiecePopupBase>(type)!;
+        Assert.Equal("Lv.1", popup.IconWidget!.LevelText!.Value);
+
+        gear.SetLevel(2);
+        Assert.Equal("Lv.2", popup.IconWidget.LevelText.Value);
+
+        // Closed, the popup no longer follows that piece.
+        popup.Hide();
+        f.Step(30);
+        gear.SetLevel(3);
+        Assert.Equal("Lv.2", popup.IconWidget.LevelText.Value);
     }
 }

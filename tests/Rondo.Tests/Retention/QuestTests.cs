@@ -118,18 +118,38 @@ public sealed class QuestTests
     }
 
     [Theory]
-    [InlineData("Play {0} levels", 5, 3, "Play 2 levels", 0.6f)]
-    [InlineData("Play {0} levels", 5, 5, "Play 1 levels", 1f)]
-    [InlineData("Play {0} levels", 5, 7, "Play -2 levels", 1.4f)]
-    [InlineData("Play {0} levels", 0, 0, "Play 1 levels", 0f)]
+    [InlineData("Play {0} {0:level|levels}", 5, 3, "Play 2 levels", 0.6f)]
+    [InlineData("Play {0} {0:level|levels}", 5, 4, "Play 1 level", 0.8f)]
+    [InlineData("Play {0} {0:level|levels}", 5, 5, "Play 5 levels", 1f)]
+    [InlineData("Play {0} {0:level|levels}", 5, 7, "Play 5 levels", 1.4f)]
+    [InlineData("Play {0} {0:level|levels}", 1, 4, "Play 1 level", 4f)]
+    [InlineData("Play {0} {0:level|levels}", 0, 0, "Play 1 level", 0f)]
     [InlineData("Play {0 levels", 3, 1, "Play {0 levels", 0.333333343f)]
-    public void The_task_text_and_fill_survive_a_zero_goal_and_a_bad_format(string description, int goal, int progress, string text, float fill)
+    public void The_task_text_counts_what_is_left_then_the_goal_never_below_one_and_survives_a_bad_format(string description, int goal, int progress, string text, float fill)
     {
         var origin = new QuestTaskViewOrigin(1, QuestTaskType.PlayCampaign, description);
         origin.Goal.Value = goal;
         origin.Progress.Value = progress;
         Assert.Equal(text, origin.TaskText());
         Assert.Equal(fill, origin.ProgressFill, 5);
+    }
+
+    [Fact]
+    public void Without_the_checked_clock_the_login_row_says_it_counts_once_online_and_counts_nothing()
+    {
+        using var f = new RetentionFixture(trustedTime: false);
+        f.Tick();
+        var login = Task(f, 1);
+        Assert.Equal((0, QuestTask_LoginDays.OfflineNotice), (login.Progress.Value, login.Notice.Value));
+        Assert.Equal(string.Empty, Task(f, 2).Notice.Value);
+    }
+
+    [Fact]
+    public void With_the_checked_clock_the_login_row_counts_the_day_and_shows_its_count()
+    {
+        using var f = new RetentionFixture();
+        var login = Task(f, 1);
+        Assert.Equal((1, string.Empty, "1/1"), (login.Progress.Value, login.Notice.Value, login.ProgressText));
     }
 
     [Fact]

@@ -26,8 +26,13 @@ public sealed class RetentionFixture : IDisposable
 
     private readonly IDeviceClock _previousClock = NetworkTimeHelper.DeviceClock;
 
-    public RetentionFixture(Action<ProgressData>? prepare = null, DateTime? start = null, bool withUi = false)
+    private readonly bool _offline;
+
+    /// <param name="trustedTime">False: the time server cannot be reached, so the game never gets the checked clock.</param>
+    public RetentionFixture(Action<ProgressData>? prepare = null, DateTime? start = null, bool withUi = false, bool trustedTime = true)
     {
+        _offline = !trustedTime;
+        NetworkTimeHelper.Offline = _offline;
         Device = new FakeDeviceClock { UtcNow = start ?? Monday };
         NetworkTimeHelper.DeviceClock = Device;
         Meta = new MetaFixture(null, announce: false, extraServices: Extra, withUi: withUi);
@@ -36,7 +41,11 @@ public sealed class RetentionFixture : IDisposable
             RetentionTemplates.Register(Meta.Host);
         }
 
-        NetworkTimeHelper.DisableNetworkTime();
+        if (trustedTime)
+        {
+            NetworkTimeHelper.DisableNetworkTime();
+        }
+
         prepare?.Invoke(Progress);
         Meta.Announce();
     }
@@ -77,5 +86,9 @@ public sealed class RetentionFixture : IDisposable
     {
         Meta.Dispose();
         NetworkTimeHelper.DeviceClock = _previousClock;
+        if (_offline)
+        {
+            NetworkTimeHelper.Offline = false;
+        }
     }
 }

@@ -221,12 +221,15 @@ public sealed class OfferLifecycleTests
         Assert.Equal("jx_comeback_pack", Assert.Single(window.CurrentPage!).Row.StoreId);
     }
 
+    private const string StarterPackReward =
+        """{"CR":[{"_type":"Soft","_amount":5000},{"_type":"Hard","_amount":300}],"TOK":[{"_type":"HeroExp","_amount":300}],"GCR":[{"_type":"Epic","_amount":1}],"MR":[{"Type":"AdsOff","_amount":1}]}""";
+
     [Fact]
     public void Buying_the_offer_shown_moves_the_window_on_and_a_page_without_a_view_closes_it_marking_the_rest_shown()
     {
         var clock = new FakeDeviceClock { UtcNow = OfferGame.Start };
         using var g = new OfferGame(clock, null,
-            OfferGame.Row("jx_starter_pack", "Nope", popup: true),
+            OfferGame.Row("jx_starter_pack", "Nope", popup: true, reward: StarterPackReward),
             OfferGame.Row("jx_comeback_pack", "Nope", popup: true),
             OfferGame.Row("no_view", "Nope", popup: true),
             OfferGame.Row("jx_gear_pack", "Nope", popup: true));
@@ -242,8 +245,23 @@ public sealed class OfferLifecycleTests
         Assert.Equal("jx_starter_pack", window.CurrentPage![0].Row.StoreId);
         g.Store.Store.Script(Rondo.Platform.StoreOutcome.Bought);
         g.Store.Buy("jx_starter_pack");
-        Assert.True(g.Store.StepUntil(() => window.CurrentPage?[0].Row.StoreId == "jx_comeback_pack"));
         Assert.True(g.Offer("jx_starter_pack")?.IsPurchased ?? true);
+
+        // The window holds game time still: every card of the grant comes in all the same, each with its icon,
+        // and the next page waits until the player has closed the popup of what the purchase gave.
+        var got = g.Game.Popups.GetPopupByType<Rondo.Meta.RewardObtainedPopup>(PopupType.RewardObtainedPopup)!;
+        var granted = g.Row("jx_starter_pack").Reward.GetArray();
+        Assert.Equal(5, granted.Length);
+        Assert.True(g.Store.StepUntil(() => got.Items.Count == granted.Length));
+        Assert.Equal(0f, Rondo.Engine.Time.TimeScale);
+        Assert.Equal(granted.Select(e => e.GetRewardItemData().Icon), got.Items.Select(v => v.RewardIcon!.Sprite));
+        Assert.All(got.Items, v => Assert.False(string.IsNullOrEmpty(v.RewardIcon!.Sprite)));
+        Assert.Equal("No Ads", got.Items[^1].RewardText!.Value);
+        Assert.Null(window.CurrentPage);
+        g.Game.Step(60);
+        Assert.Null(window.CurrentPage);
+        got.ClaimButton!.Press();
+        Assert.True(g.Store.StepUntil(() => window.CurrentPage?[0].Row.StoreId == "jx_comeback_pack"));
 
         // The next page has no view: the window closes and the page after it is marked shown.
         window.Skip();

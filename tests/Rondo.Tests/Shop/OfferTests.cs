@@ -75,7 +75,7 @@ internal sealed class OfferGame : IDisposable
 
     /// <summary>A shop row: open and close conditions as "Type:param;Type:param".</summary>
     public static JObject Row(string id, string open = "", string close = "", bool popup = false, bool forced = false, string type = "TimeLimited",
-        double price = 1.99, string hud = "", int priority = 0, string promotion = "", bool active = true)
+        double price = 1.99, string hud = "", int priority = 0, string promotion = "", bool active = true, string reward = """{"CR":[{"_type":"Hard","_amount":10}]}""")
     {
         static JArray Conditions(string text, string typeKey) => new(text.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(c =>
         {
@@ -89,7 +89,7 @@ internal sealed class OfferGame : IDisposable
             ["BundleType"] = type, ["BundlePlace"] = new JArray("BundlesTimeLimited"), ["HUDIconPlace"] = hud, ["Priority"] = priority,
             ["Open\u0421onditions"] = Conditions(open, "Open\u0421onditionType"),
             ["Close\u0421onditions"] = Conditions(close, "Close\u0421onditionType"),
-            ["Reward"] = JObject.Parse("""{"CR":[{"_type":"Hard","_amount":10}]}"""), ["Price"] = price, ["PromotionText"] = promotion,
+            ["Reward"] = JObject.Parse(reward), ["Price"] = price, ["PromotionText"] = promotion,
         };
     }
 }

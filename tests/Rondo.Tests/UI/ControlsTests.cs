@@ -213,10 +213,13 @@ public sealed class ControlsTests
         Assert.True(again.IsActive);
     }
 
-    [Fact]
-    public void Currency_badges_follow_each_other_half_a_second_apart()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Currency_badges_follow_each_other_half_a_second_apart_also_while_game_time_stands_still(float timeScale)
     {
         using var e = new ShellTestEngine();
+        Time.TimeScale = timeScale;
         var overlay = e.Manager.EffectOverlayContainer!;
         var soft = overlay.Widgets.First(w => w.CurrencyType == CurrencyType.Soft);
         var hard = overlay.Widgets.First(w => w.CurrencyType == CurrencyType.Hard);
@@ -234,6 +237,7 @@ public sealed class ControlsTests
         Assert.Matches(@"^\+1\s500$", hard.Amount!.Value);
         e.Wait(3.1f);
         Assert.False(hard.Root.ActiveSelf);
+        Time.TimeScale = 1f;
     }
 
     [Fact]

@@ -113,7 +113,7 @@ internal static class ArenaLook
         body.Size = size;
         body.CornerRadius = MathF.Min(size.X, size.Y) * 0.45f;
         body.Color = theme.Wall;
-        body.SortingOrder = BattleOrder.Floor + 4;
+        body.SortingOrder = BattleOrder.Wall;
         var top = new SceneObject("Top", wall.Transform);
         top.Transform.LocalPosition = new Vector3(0f, MathF.Min(size.X, size.Y) * 0.12f, 0f);
         var t = top.AddComponent<ShapeRenderer>();
@@ -121,6 +121,6 @@ internal static class ArenaLook
         t.Size = size * 0.7f;
         t.CornerRadius = MathF.Min(size.X, size.Y) * 0.3f;
         t.Color = theme.WallTop;
-        t.SortingOrder = BattleOrder.Floor + 5;
+        t.SortingOrder = BattleOrder.WallTop;
     }
 }

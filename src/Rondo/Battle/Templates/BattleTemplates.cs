@@ -37,6 +37,10 @@ public static class BattleOrder
     public const int BallGloss = 12;
     public const int HitFlash = 13;
     public const int Projectile = 24;
+
+    /// <summary>The walls stand above the balls, their weapons and the projectiles: a blade swung into a wall goes behind it.</summary>
+    public const int Wall = 26;
+    public const int WallTop = 27;
     public const int Sparks = 30;
     public const int Effects = 34;
     public const int ClipEnd = 49;

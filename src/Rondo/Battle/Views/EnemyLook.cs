@@ -4,9 +4,10 @@ using Rondo.Persistence.Settings;
 namespace Rondo.Battle;
 
 /// <summary>
-/// Tells enemy balls apart at a glance: the team's red body is shaded by tier (deeper for stronger rows), the thick
-/// ring takes the colour of the enemy's weapon kind, and gold pips under the health show the tier. The tier is the
-/// number after the last underscore of the enemy's id ("sword_3" is tier 3); an id without one is tier 1.
+/// Tells enemy balls apart at a glance, team first: the red body is shaded by tier (deeper for stronger rows) and its
+/// thick ring is a darker red of the same shade, never a weapon's colour (a teal ring would read as the teal hero);
+/// the weapon it swings says its kind, and gold pips under the health show the tier. The tier is the number after
+/// the last underscore of the enemy's id ("sword_3" is tier 3); an id without one is tier 1.
 /// </summary>
 public static class EnemyLook
 {
@@ -34,6 +35,9 @@ public static class EnemyLook
 
     public static Color BodyColourOf(int tier) => TierShades[Math.Clamp(tier, 1, TierShades.Length) - 1];
 
+    /// <summary>The enemy team's ring: the body's shade, darkened.</summary>
+    public static Color RimColourOf(int tier) => Color.Lerp(BodyColourOf(tier), Color.Black, 0.5f);
+
     public static void Apply(EnemyCharacterView view, string? enemyId, WeaponType kind)
     {
         ArgumentNullException.ThrowIfNull(view);
@@ -44,10 +48,9 @@ public static class EnemyLook
             view.BackRenderer.Color = body;
         }
 
-        var kindColour = SettingsScriptableObject<ColorSettings>.Asset?.GetWeaponColor(kind)?.BackColor;
-        if (view.OutlineRenderer != null && kindColour is { } ring)
+        if (view.OutlineRenderer != null)
         {
-            view.OutlineRenderer.Color = ring;
+            view.OutlineRenderer.Color = RimColourOf(tier);
         }
 
         if (view.TierPips != null)

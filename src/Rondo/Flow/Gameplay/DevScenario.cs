@@ -11,11 +11,15 @@ namespace Rondo.Flow;
 /// "choice" (the first power-up offer), "fight" (a fight with drops flying), "lastchance" (every hero struck down),
 /// "win" and "lose" (the debug jumps to the outcome popups; the loss in the second wave, so that the first wave's share is paid); "play" plays on without stopping; "wave2" holds the
 /// level still once its first wave is saved (it logs "Developer scene: held at wave 2" when the save is on disk).
-/// "rescue" opens the rescue screen instead; "prison" and "spikes" start the first stage of that rescue line and play on.
+/// "rescue" opens the rescue screen instead; "prison" and "spikes" start the first stage of that rescue line and end
+/// the run once its fight has gone on for five seconds. Every scene but "play" and "wave2" ends the run by itself.
 /// </summary>
 public sealed class DevScenario : Component
 {
     public static readonly IReadOnlyList<string> Names = new[] { "choice", "fight", "lastchance", "win", "lose", "play", "wave2", "rescue", "prison", "spikes" }.Concat(SimulationDevScenario.Names).ToArray();
+
+    /// <summary>How long a rescue stage is fought before the run ends (its screenshot shows the fight well under way).</summary>
+    public const int RescueFightFrames = 300;
 
     private string _scene = "choice";
     private bool _started;
@@ -197,13 +201,18 @@ public sealed class DevScenario : Component
                 _done = true;
                 _quitIn = 12;
                 break;
+            case "prison" or "spikes" when _fightFrames > RescueFightFrames:
+                _done = true;
+                _quitIn = 12;
+                break;
             case "win" when _fightFrames > 30:
                 _done = true;
-                ViewEventBus.Publish(new EventCheatCompleteLevel());
+                // Through the debug panel's own hook, as its Win level button does.
+                CheatPopup.LevelCheats?.CompleteLevel();
                 break;
             case "lose" when vars.Wave.Value >= 2 && _fightFrames > 30:
                 _done = true;
-                ViewEventBus.Publish(new EventCheatFailLevel());
+                CheatPopup.LevelCheats?.FailLevel();
                 break;
             case "lastchance" when _fightFrames > 90:
                 _done = true;

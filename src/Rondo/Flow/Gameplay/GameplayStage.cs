@@ -83,6 +83,7 @@ public sealed class GameplayStage : AbstractStageBase
         SubscribeOnView<EventCheatCompleteLevel>(_ => CheatJump(SubStageName.LevelComplete));
         SubscribeOnView<EventCheatFailLevel>(_ => CheatJump(SubStageName.LevelFail));
         OnStageChanged();
+        CheatPopup.LevelCheats = new LevelCheats(vars);
         if (_progressService?.ProgressData?.IsRateUsShowed == true)
         {
             _adsService?.ShowBanner();
@@ -91,6 +92,7 @@ public sealed class GameplayStage : AbstractStageBase
 
     public override void Hide()
     {
+        CheatPopup.LevelCheats = null;
         foreach (var manager in _managers)
         {
             manager.Deinit();

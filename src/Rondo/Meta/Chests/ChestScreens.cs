@@ -252,7 +252,7 @@ public class GearChestItemWidget : AbstractBaseViewUI
             return;
         }
 
-        GuaranteeText.Value = string.Format(CultureInfo.InvariantCulture, "Open {0} times to get", left)
+        GuaranteeText.Value = CountText.Format("Open {0} {0:time|times} to get", left)
             + " " + StringUtils.AddColorTag(_guarantee.Rarity.ToString(), MetaUi.RarityBack(_guarantee.Rarity)) + " gear";
     }
 

@@ -195,11 +195,15 @@ public abstract class GearPiecePopupBase : AbstractPopupBase
         }
 
         IconWidget?.Init(Piece);
+
+        // The icon's level badge follows the piece too, so an upgrade made in the popup shows on it at once.
+        IconWidget?.Subscribe();
         Piece.Level.AddListener(OnLevel);
     }
 
     protected override void OnHide()
     {
+        IconWidget?.Unsubscribe();
         Piece?.Level.RemoveListener(OnLevel);
         base.OnHide();
     }

@@ -495,7 +495,7 @@ public sealed class HeroCharacterScreen : AbstractPopupBase
 
         if (HeroInfoWidget?.Health != null)
         {
-            HeroInfoWidget.Health.Value = MathF.Ceiling(StatValueData.Find(hero.Stats, StatType.Health)).ToString(CultureInfo.InvariantCulture);
+            HeroInfoWidget.Health.Value = EnumUtils.HealthText(StatValueData.Find(hero.Stats, StatType.Health));
         }
         if (PowerText != null)
         {

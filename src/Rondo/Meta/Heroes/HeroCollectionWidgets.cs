@@ -172,7 +172,7 @@ public class HeroCollectionWidget : AbstractBaseViewUI
 
     /// <summary>The hero's health rounded up, or "00" without a health stat.</summary>
     public static string HealthText(IReadOnlyList<StatValueData>? stats) =>
-        MetaUi.Has(stats, StatType.Health) ? MathF.Ceiling(StatValueData.Find(stats, StatType.Health)).ToString(CultureInfo.InvariantCulture) : "00";
+        MetaUi.Has(stats, StatType.Health) ? EnumUtils.HealthText(StatValueData.Find(stats, StatType.Health)) : "00";
 }
 
 /// <summary>The card laid over a tapped hero outside the deck: view the hero, or (unlocked) swap it into the deck.</summary>

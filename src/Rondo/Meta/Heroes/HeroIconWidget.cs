@@ -54,7 +54,7 @@ public sealed class HeroIconWidget : Component
         }
 
         var health = MetaHeroHealth(Type);
-        Health.Value = health is float h ? MathF.Ceiling(h).ToString(CultureInfo.CurrentCulture) : "00";
+        Health.Value = health is float h ? EnumUtils.HealthText(h) : "00";
     }
 
     /// <summary>A widget of <paramref name="size"/> reference pixels with its health line under it.</summary>

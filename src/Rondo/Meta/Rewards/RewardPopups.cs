@@ -7,11 +7,17 @@ using Rondo.UI;
 
 namespace Rondo.Meta;
 
-/// <summary>What was just granted: one large reward card after another, each bouncing in half a second after the last.</summary>
+/// <summary>
+/// What was just granted: one large reward card after another, each bouncing in half a second after the last. The
+/// cards come in real time, so all of them arrive also over a window that holds game time still (the offer window).
+/// </summary>
 public sealed class RewardObtainedPopup : AbstractPopupBase
 {
     public const float RevealTime = 0.5f;
     public const float ItemSpacing = 290f;
+
+    /// <summary>The width the row of cards may take inside the popup.</summary>
+    public const float RowWidth = 880f;
 
     private RectTransform? _itemsHolder;
     private ViewPool<RewardItemView>? _pool;
@@ -49,12 +55,14 @@ public sealed class RewardObtainedPopup : AbstractPopupBase
         _sequence?.Kill();
         _pool.ReleaseAll();
         var entities = args as RewardDataEntity[] ?? Array.Empty<RewardDataEntity>();
-        var sequence = Tween.Sequence().SetTarget(this);
+        var sequence = Tween.Sequence().SetTarget(this).SetUpdate(true);
+        // One row, shrunk to fit the popup when the grant has more entries than its width holds.
+        float scale = CardScale(entities.Length);
         for (int i = 0; i < entities.Length; i++)
         {
             var entity = entities[i];
-            float x = (i - (entities.Length - 1) * 0.5f) * ItemSpacing;
-            sequence.AppendCallback(() => Reveal(entity, x));
+            float x = (i - (entities.Length - 1) * 0.5f) * ItemSpacing * scale;
+            sequence.AppendCallback(() => Reveal(entity, x, scale));
             sequence.AppendInterval(RevealTime);
         }
 
@@ -75,7 +83,10 @@ public sealed class RewardObtainedPopup : AbstractPopupBase
         base.OnHide();
     }
 
-    private void Reveal(RewardDataEntity entity, float x)
+    /// <summary>The cards' scale for a row of <paramref name="count"/>: 1 while they fit <see cref="RowWidth"/>, smaller beyond.</summary>
+    public static float CardScale(int count) => count <= 0 ? 1f : Math.Min(1f, RowWidth / (count * ItemSpacing));
+
+    private void Reveal(RewardDataEntity entity, float x, float scale)
     {
         var view = _pool?.GetView();
         if (view == null)
@@ -87,7 +98,7 @@ public sealed class RewardObtainedPopup : AbstractPopupBase
         var rect = RectTransform.Of(view.SceneObject);
         rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), rect.SizeDelta);
         view.Transform.LocalScale = new Vector3(0f, 0f, 1f);
-        view.Transform.TweenScale(1f, RevealTime).SetEase(Ease.OutBounce);
+        view.Transform.TweenScale(scale, RevealTime).SetEase(Ease.OutBounce).SetUpdate(true);
     }
 }
 
@@ -179,6 +190,16 @@ public sealed class ChestRewardsInfoPopup : AbstractPopupBase
     {
         _pool?.ReleaseAll();
         base.OnHide();
+    }
+
+    /// <summary>
+    /// A tap anywhere closes the panel: it covers the whole screen to catch that tap, so without it every button
+    /// under it (a quest's Claim) would be dead until the back key.
+    /// </summary>
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(DarkBackground, () => Hide());
     }
 
     /// <summary>Centres the panel above the target, clamped so that the whole panel stays inside the popup's area.</summary>

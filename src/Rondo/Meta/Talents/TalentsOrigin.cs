@@ -89,15 +89,8 @@ public sealed class TalentViewOrigin
             _ => 1f,
         };
 
-        try
-        {
-            // Rounded to hundredths, so that a float product such as 0.07 × 100 reads 7, not 7.0000005.
-            return string.Format(CultureInfo.InvariantCulture, Description, MathF.Round(EffectValue.Value * factor, 2));
-        }
-        catch (FormatException)
-        {
-            return Description;
-        }
+        // Rounded to hundredths, so that a float product such as 0.07 × 100 reads 7, not 7.0000005.
+        return CountText.Format(Description, MathF.Round(EffectValue.Value * factor, 2));
     }
 
     private float ValueAt(int level)

@@ -187,7 +187,8 @@ public static class BundlePageViews
         var box = UIFactory.CreateImage("Timer", parent, Color.Hex("#101933"), size.Y / 2);
         box.RaycastTarget = false;
         box.RectTransform.SetPlacement(anchor, anchor, pivot, position, size);
-        var clock = UIFactory.CreateSprite("Clock", box.RectTransform, UiSprites.Spinner, MetaLook.Amber);
+        // A clock, not the spinner: the spinner means "waiting for the store" to a player, right above the price.
+        var clock = UIFactory.CreateSprite("Clock", box.RectTransform, "ui_timer");
         clock.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(size.Y * 0.7f, size.Y * 0.7f));
         var timer = box.SceneObject.AddComponent<BundleTimer>();
         timer.TimerText = MetaLook.Label("TimerText", box.RectTransform, string.Empty, fontSize, MetaLook.Text);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Rondo.Core;
 using Rondo.Engine;
@@ -10,7 +11,7 @@ namespace Rondo.Monetization;
 
 /// <summary>
 /// The offer window: shows the queued offer pages one at a time. While it shows, game time stands still. Buying an
-/// offer of the page shown moves on to the next page; skipping marks the page's offers presented (and expires every
+/// offer of the page shown moves on to the next page once the popup of what it gave is closed; skipping marks the page's offers presented (and expires every
 /// one-time offer); when it hides, the pages left are marked shown and dropped.
 /// </summary>
 public sealed class NewBundlesWindow : AbstractPopupBase
@@ -20,6 +21,7 @@ public sealed class NewBundlesWindow : AbstractPopupBase
     private readonly List<BundleViewContainer> _containers = new();
     private Dictionary<string, List<(IapEconomyData Row, ActiveIapModel Offer)>>? _data;
     private List<(IapEconomyData Row, ActiveIapModel Offer)>? _prev;
+    private Routine? _afterRewards;
 
     public override PopupType Type => PopupType.NewBundlesWindow;
 
@@ -57,7 +59,7 @@ public sealed class NewBundlesWindow : AbstractPopupBase
         var queue = ServiceLocator.Get<BundleViewService>()?.PageQueue ?? pages;
         BundleViewService.Merge(queue, pages);
         _data = queue;
-        if (_containers.Count == 0)
+        if (_containers.Count == 0 && _afterRewards == null)
         {
             NextPage();
         }
@@ -66,6 +68,8 @@ public sealed class NewBundlesWindow : AbstractPopupBase
     /// <summary>Skips the page shown: its offers are presented and reported skipped; the next page follows.</summary>
     public void Skip()
     {
+        StopRoutine(_afterRewards);
+        _afterRewards = null;
         if (_prev != null)
         {
             foreach (var (_, offer) in _prev)
@@ -108,6 +112,8 @@ public sealed class NewBundlesWindow : AbstractPopupBase
             _data.Clear();
         }
 
+        StopRoutine(_afterRewards);
+        _afterRewards = null;
         ReleaseShown();
         _prev = null;
         ViewEventBus.Publish(new EventRequestTimeBlock(TimeBlocker, false));
@@ -118,9 +124,29 @@ public sealed class NewBundlesWindow : AbstractPopupBase
     {
         if (_prev != null && _prev.Exists(p => p.Row.StoreId == e.ProductId))
         {
+            // The bought page goes at once; the next one waits until the player has seen what the purchase gave.
             _prev = null;
-            NextPage();
+            ReleaseShown();
+            StopRoutine(_afterRewards);
+            _afterRewards = StartRoutine(NextPageAfterRewards());
         }
+    }
+
+    /// <summary>True while the popup that lists a grant is up (or opening), so the next page waits for it.</summary>
+    private static bool RewardsShowing() =>
+        PopupManager.Instance?.GetPopupByType<AbstractPopupBase>(PopupType.RewardObtainedPopup) is { IsShowed: true, IsClosedOrClosing: false };
+
+    private IEnumerator NextPageAfterRewards()
+    {
+        // The grant may open its popup in this frame or the next: one frame's grace before looking.
+        yield return null;
+        while (RewardsShowing())
+        {
+            yield return null;
+        }
+
+        _afterRewards = null;
+        NextPage();
     }
 
     private void NextPage()

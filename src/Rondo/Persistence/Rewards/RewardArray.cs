@@ -362,10 +362,24 @@ public sealed class ManagerRewardEntity : RewardDataEntity
 
     public override string GetRewardSubType() => Type.ToString();
 
+    /// <summary>The background of a paid feature's card: the shop's violet, apart from every currency's.</summary>
+    public static readonly Color FeatureBackColor = Color.Hex("#8E6CF0");
+
+    /// <summary>The feature's name as the player reads it.</summary>
+    public static string DisplayName(ManagerOfferType type) => type switch
+    {
+        ManagerOfferType.AdsOff => "No Ads",
+        _ => type.ToString(),
+    };
+
+    /// <summary>A paid feature is shown by its own icon (the shop's) and its name; it has no amount to speak of.</summary>
     public override RewardItemData GetRewardItemData() => new()
     {
-        Title = Type.ToString(),
-        Category = "Manager",
-        Amount = Amount.ToString(CultureInfo.InvariantCulture),
+        Icon = Icons?.GetShopIcon(Type.ToString()),
+        Title = DisplayName(Type),
+        Category = "Paid feature",
+        Description = Type == ManagerOfferType.AdsOff ? "No more ads between levels, for good" : DisplayName(Type),
+        Amount = DisplayName(Type),
+        BgColor = FeatureBackColor,
     };
 }

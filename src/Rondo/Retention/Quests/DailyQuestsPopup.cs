@@ -435,6 +435,7 @@ public sealed class DailyQuestTaskView : Component
 
         origin.Progress.AddListener(OnProgress, true);
         origin.IsCanClaim.AddListener(OnCanClaim, true);
+        origin.Notice.AddListener(OnNotice);
         origin.Complete += OnComplete;
     }
 
@@ -447,6 +448,7 @@ public sealed class DailyQuestTaskView : Component
 
         _origin.Progress.RemoveListener(OnProgress);
         _origin.IsCanClaim.RemoveListener(OnCanClaim);
+        _origin.Notice.RemoveListener(OnNotice);
         _origin.Complete -= OnComplete;
         _origin = null;
     }
@@ -465,7 +467,7 @@ public sealed class DailyQuestTaskView : Component
 
         if (_progressText != null)
         {
-            _progressText.Value = _origin.ProgressText;
+            _progressText.Value = _origin.Notice.Value.Length > 0 ? _origin.Notice.Value : _origin.ProgressText;
         }
 
         if (_taskText != null)
@@ -482,6 +484,8 @@ public sealed class DailyQuestTaskView : Component
     }
 
     private void OnCanClaim(bool _) => OnProgress(0);
+
+    private void OnNotice(string _) => OnProgress(0);
 
     private void OnComplete() => UpdateButtons();
 

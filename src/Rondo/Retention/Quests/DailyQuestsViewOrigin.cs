@@ -47,6 +47,9 @@ public sealed class QuestTaskViewOrigin
 
     public EventVariable<bool> IsCanClaim { get; } = new(false);
 
+    /// <summary>Why the task cannot count just now, shown in place of its count; empty when it can.</summary>
+    public EventVariable<string> Notice { get; } = new(string.Empty);
+
     /// <summary>Every level was claimed.</summary>
     public bool IsCompleted { get; set; }
 
@@ -61,19 +64,14 @@ public sealed class QuestTaskViewOrigin
     /// <summary>Progress over goal; 0 while the goal is 0 or less.</summary>
     public float ProgressFill => Goal.Value > 0 ? Progress.Value / (float)Goal.Value : 0f;
 
-    /// <summary>The row's text with {0} = what is left to do (1 once progress equals the goal); the raw text when it is not a valid format.</summary>
-    public string TaskText()
-    {
-        int left = Progress.Value == Goal.Value ? 1 : Goal.Value - Progress.Value;
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, Description, left);
-        }
-        catch (FormatException)
-        {
-            return Description;
-        }
-    }
+    /// <summary>
+    /// The count the row's text shows: what is left to do while the goal is not reached, the goal itself once it is
+    /// (a claimable or finished task, whose count may have run past its goal), and never less than one.
+    /// </summary>
+    public int CountLeft => Math.Max(1, Progress.Value < Goal.Value ? Goal.Value - Progress.Value : Goal.Value);
+
+    /// <summary>The row's text with {0} = <see cref="CountLeft"/>; the raw text when it is not a valid format.</summary>
+    public string TaskText() => CountText.Format(Description, CountLeft);
 }
 
 /// <summary>One token chest as the screen shows it.</summary>

@@ -155,6 +155,12 @@ public sealed class QuestTask_LoginDays : BaseQuestTask
 {
     public const string LastLoginDayKey = "LastLoginDayKey";
 
+    /// <summary>
+    /// The row's note while the day cannot be counted: a day counts only by the checked clock of the time server,
+    /// and without a connection the game never gets it (the device's own clock could be set to any day).
+    /// </summary>
+    public const string OfflineNotice = "Counts once online";
+
     private bool _listening;
 
     public QuestTask_LoginDays(QuestTaskViewOrigin origin, QuestTaskEconomy economy, QuestTaskModel model)
@@ -196,7 +202,9 @@ public sealed class QuestTask_LoginDays : BaseQuestTask
 
     private void CheckLoginDay()
     {
-        if (!NetworkTimeHelper.IsHaveNotCheatedTime)
+        bool trusted = NetworkTimeHelper.IsHaveNotCheatedTime;
+        Origin.Notice.Value = trusted || Origin.Progress.Value >= Origin.Goal.Value ? string.Empty : OfflineNotice;
+        if (!trusted)
         {
             return;
         }

@@ -24,7 +24,8 @@ public sealed class CurrencyAnimWidget : BaseCounterAnimWidget
 
 /// <summary>
 /// The overlay above every popup: it plays, half a second apart, a "+amount" badge beside the wallet for each
-/// currency granted with animation, and holds the toast container.
+/// currency granted with animation, and holds the toast container. It runs in real time, so a badge comes and goes
+/// on time also while a window holds game time still.
 /// </summary>
 public sealed class EffectOverlayContainer : Component
 {
@@ -89,7 +90,8 @@ public sealed class EffectOverlayContainer : Component
 
     private IEnumerator QueueRoutine()
     {
-        var wait = new WaitForSeconds(0.5f);
+        // Real time: a badge is feedback on the interface, and plays as well over a window that stops game time.
+        var wait = new WaitForSecondsRealtime(0.5f);
         while (_queue.Count > 0)
         {
             var action = _queue[0];
@@ -128,7 +130,7 @@ public sealed class EffectOverlayContainer : Component
 
         Transform.SetAsLastSibling();
         widget.Root?.SetActive(true);
-        _hideAction = CoroutineHelper.After(widget.Duration, () =>
+        _hideAction = CoroutineHelper.AfterUnscaled(widget.Duration, () =>
         {
             _hideAction = null;
             widget.Root?.SetActive(false);
@@ -140,6 +142,6 @@ public sealed class EffectOverlayContainer : Component
             {
                 Transform.SetAsLastSibling();
             }
-        }).SetTarget(this);
+        }).SetTarget(this).SetUpdate(true);
     }
 }

@@ -50,7 +50,7 @@ public sealed class RewardItemView : AbstractBaseViewUI
         }
     }
 
-    /// <summary>Shows the entity: the icon and background colour of its display record, its amount in decimal.</summary>
+    /// <summary>Shows the entity: the icon and background colour of its display record, its amount in decimal (a paid feature's name instead).</summary>
     public void Init(RewardDataEntity entity)
     {
         Entity = entity ?? throw new ArgumentNullException(nameof(entity));
@@ -68,7 +68,10 @@ public sealed class RewardItemView : AbstractBaseViewUI
 
         if (RewardText != null)
         {
-            RewardText.Value = entity.Amount.ToString(CultureInfo.InvariantCulture);
+            // A paid feature has no amount worth showing ("1"): its card names it.
+            RewardText.Value = entity.RewardType == RewardType.Manager && !string.IsNullOrEmpty(data.Title)
+                ? data.Title
+                : entity.Amount.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -120,7 +120,8 @@ public sealed class LevelWinPopup : AbstractPopupBase
             var hero = vars.HeroesOnLevel.Find(h => h.Weapon.WeaponType == types[i]);
             if (icon.Health != null)
             {
-                icon.Health.Value = hero != null ? MathF.Ceiling(hero.ViewOrigin.Health.Value).ToString(CultureInfo.CurrentCulture) : "00";
+                // A hero that fell in the level has no health left: it reads 0 (not the "00" of a hero that has no stat).
+                icon.Health.Value = EnumUtils.HealthText(hero != null ? Math.Max(0f, hero.ViewOrigin.Health.Value) : 0f);
             }
         }
 
