@@ -68,12 +68,13 @@ public sealed class CampaignPlayer : IDisposable
                 long before = Coins();
                 double share = PlayAttempt(level);
                 coins += Coins() - before;
+                won = _game.Progress.CompletedLevels.Contains(level);
                 if (attempts == 1)
                 {
-                    firstShare = share;
+                    // A won level destroyed every enemy, whatever the last look saw.
+                    firstShare = won ? 1.0 : share;
                 }
 
-                won = _game.Progress.CompletedLevels.Contains(level);
                 Spend();
             }
 
@@ -128,6 +129,8 @@ public sealed class CampaignPlayer : IDisposable
         bool left = Run(() => !LevelGame.InLevel && Get.ViewVars.CurrentStage.Value == StageName.Meta, 60 * FramesPerMinute, untilFrame, inLevel: true);
         Assert.True(left || _frames >= untilFrame, $"Level {level} did not end within an hour of game time (sub-stage {LevelGame.SubStage}).");
         double destroyed = _enemies.Values.Sum(e => e.Max - Math.Max(0f, e.Now));
+        // Enemies a boss calls in come on top of the waves' own.
+        total = Math.Max(total, _enemies.Values.Sum(e => (double)e.Max));
         return total <= 0 ? 0 : Math.Min(1.0, destroyed / total);
     }
 
