@@ -101,6 +101,13 @@ internal static class Program
         }
 
         stop ??= static () => false;
+        // A seeded or headless run must repeat: its time server answers on game time, without the network.
+        var timeServer = Rondo.Persistence.NetworkTimeHelper.TimeServer;
+        if (options.Seed != null || options.Headless)
+        {
+            Rondo.Persistence.NetworkTimeHelper.TimeServer = new Rondo.Platform.GameTimeServer();
+        }
+
         try
         {
             return options.Headless
@@ -119,6 +126,7 @@ internal static class Program
         }
         finally
         {
+            Rondo.Persistence.NetworkTimeHelper.TimeServer = timeServer;
             // The game's shutdown has drained the writer (for at most 3 s); the log file closes last.
             if (logFile != null)
             {

@@ -8,7 +8,9 @@ namespace Rondo.Platform;
 /// <summary>
 /// The local ad on screen: a full-screen panel above everything with a countdown and a close button. While it is
 /// open the game's time stands still and the panel takes every touch and the back key. A rewarded video counts as
-/// watched only when it is closed after its countdown has run out.
+/// watched only when it is closed after its countdown has run out; its close button is there from the start, for a
+/// player who gives the reward up. An interstitial reads "Close in N" while it counts down, and its close button
+/// appears when the count reaches zero; the back key closes either at any time.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -129,6 +131,7 @@ public sealed class AdOverlay : Component
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         SceneObject.SetActive(true);
+        _close?.SceneObject.SetActive(rewarded);
         Refresh();
     }
 
@@ -196,11 +199,12 @@ public sealed class AdOverlay : Component
         _shownSeconds = seconds;
         if (seconds > 0)
         {
-            _countdown.Value = string.Format(CultureInfo.InvariantCulture, _rewarded ? "Reward in {0}" : "Closes in {0}", seconds);
+            _countdown.Value = string.Format(CultureInfo.InvariantCulture, _rewarded ? "Reward in {0}" : "Close in {0}", seconds);
         }
         else
         {
             _countdown.Value = _rewarded ? "Reward earned! Close to collect" : "Tap X to continue";
+            _close?.SceneObject.SetActive(true);
         }
     }
 

@@ -7,8 +7,12 @@ namespace Rondo.Platform;
 /// The ad network played locally. An ad is a full-screen overlay drawn by the game (<see cref="AdOverlay"/>) with a
 /// countdown and a close button; while it shows, the game is paused and nothing under it can be touched. Closing a
 /// rewarded video before the countdown ends pays nothing. Whether a request is filled follows the remote
-/// configuration's fill rate (0: never, 1: always). Close reports are delivered from a worker thread, as a real
-/// network's callbacks are. The banner itself is drawn by the advertising service; the network only records it.
+/// configuration's fill rate (0: never, 1: always). Interstitials are paced as real mediation paces them: none in
+/// the first <c>Ads_interstitial_session_delay</c> seconds of a session and at most one per
+/// <c>Ads_interstitial_interval</c> seconds (both in the remote configuration; real time, which runs on while an ad
+/// pauses the game). Close reports come from a worker thread, as a real network's callbacks do, except on game time
+/// (a seeded or headless run), where they come on a frame the seed decides (<see cref="StandInAnswers"/>). The banner
+/// itself is drawn by the advertising service; the network only records it.
 /// </summary>
 public sealed class LocalAdNetwork : IAdNetwork
 {
@@ -18,6 +22,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     private bool _rewardedLoaded;
     private bool _interstitialLoaded;
     private AdOverlay? _overlay;
+    private float? _lastInterstitialAt;
 
     /// <summary>
     /// A network reading <paramref name="config"/> (the SDK's remote configuration when null, and then it fills
@@ -68,18 +73,23 @@ public sealed class LocalAdNetwork : IAdNetwork
         if (!IsRewardedReady(placement))
         {
             Log.Info("Ads: no rewarded video to show for " + placement + ".");
-            ReportOnWorker(onClosed, false);
+            Report(onClosed, false);
             return;
         }
 
         _rewardedLoaded = false;
         RewardedShown++;
         Log.Info("Ads: rewarded video " + placement + ".");
-        Open(placement, rewarded: true, watched => ReportOnWorker(onClosed, watched));
+        Open(placement, rewarded: true, watched => Report(onClosed, watched));
     }
 
     public bool IsInterstitialReady(string placement, int countdown)
     {
+        if (!PacingAllows())
+        {
+            return false;
+        }
+
         if (!_interstitialLoaded)
         {
             _interstitialLoaded = Fill();
@@ -97,16 +107,40 @@ public sealed class LocalAdNetwork : IAdNetwork
 
         _interstitialLoaded = false;
         InterstitialsShown++;
+        _lastInterstitialAt = SessionSeconds();
         Log.Info("Ads: interstitial " + placement + ".");
         Open(placement, rewarded: false, _ =>
         {
             if (onClosed != null)
             {
-                ThreadPool.QueueUserWorkItem(static s => ((Action)s!)(), onClosed);
+                StandInAnswers.Deliver(onClosed);
             }
         });
         return true;
     }
+
+    /// <summary>
+    /// The network's own frequency rule: no interstitial early in a session, and none within the interval after the
+    /// last one shown.
+    /// </summary>
+    private bool PacingAllows()
+    {
+        float? now = SessionSeconds();
+        if (now is not float seconds)
+        {
+            return true;
+        }
+
+        var config = _config();
+        if (seconds < config.Ads_interstitial_session_delay)
+        {
+            return false;
+        }
+
+        return _lastInterstitialAt is not float last || seconds - last >= config.Ads_interstitial_interval;
+    }
+
+    private static float? SessionSeconds() => EngineHost.Current is { } host ? host.Time.RealtimeSinceStartup : null;
 
     public void ShowBanner() => IsBannerShown = true;
 
@@ -141,8 +175,8 @@ public sealed class LocalAdNetwork : IAdNetwork
         _overlay.Open(placement, rewarded, seconds, closed);
     }
 
-    private static void ReportOnWorker(Action<bool> onClosed, bool watched) =>
-        ThreadPool.QueueUserWorkItem(_ => onClosed(watched));
+    private static void Report(Action<bool> onClosed, bool watched) =>
+        StandInAnswers.Deliver(() => onClosed(watched));
 
     private sealed class Holder
     {

@@ -36,6 +36,12 @@ public sealed class QuillKitGameConfig
     /// <summary>Seconds an ad plays before it may be closed with its reward.</summary>
     public float Ads_video_seconds = 5f;
 
+    /// <summary>The ad network shows at most one interstitial in this many seconds.</summary>
+    public float Ads_interstitial_interval = 120f;
+
+    /// <summary>The ad network shows no interstitial in a session's first this many seconds.</summary>
+    public float Ads_interstitial_session_delay = 180f;
+
     public string GameEconomy = string.Empty;
     public string ShopEconomy = string.Empty;
     public string LevelsEconomy = string.Empty;

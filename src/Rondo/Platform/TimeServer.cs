@@ -37,3 +37,21 @@ public sealed class OfflineTimeServer : ITimeServer
     public Task<DateTime?> QueryAsync(CancellationToken cancellationToken = default) =>
         Task.FromException<DateTime?>(new TimeServerException("The time server is switched off (offline)."));
 }
+
+/// <summary>
+/// The time server of a run on game time (seeded or headless), which must repeat: whether and when a real server
+/// answers would make two runs differ from one machine to the next, so no network is asked. The device's clock
+/// answers, on a frame the seed decides, a few hundred milliseconds of game time after the request.
+/// </summary>
+public sealed class GameTimeServer : ITimeServer
+{
+    public const int MinFrames = 6;
+    public const int MaxFrames = 30;
+
+    public Task<DateTime?> QueryAsync(CancellationToken cancellationToken = default)
+    {
+        var answer = new TaskCompletionSource<DateTime?>();
+        StandInAnswers.Deliver(() => answer.TrySetResult(DateTime.UtcNow), MinFrames, MaxFrames);
+        return answer.Task;
+    }
+}

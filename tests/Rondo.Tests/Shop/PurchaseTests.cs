@@ -244,7 +244,7 @@ public sealed class PurchaseTests
     }
 
     [Fact]
-    public void The_store_answers_on_its_own_threads_and_the_game_hears_them_on_the_main_thread()
+    public void The_store_answers_on_a_later_frame_of_game_time_and_the_game_hears_it_on_the_main_thread()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
@@ -254,7 +254,9 @@ public sealed class PurchaseTests
         Assert.True(s.Iap.IsInitialized());
         s.Buy("jx_gems_1");
         Assert.True(s.StepUntil(() => s.Gems == 80));
-        Assert.Contains(threads, t => t != mainThread);
+        // A seeded run on game time: the answers come on the main thread, on frames the seed decides.
+        Assert.NotEmpty(threads);
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
         ServiceEventBus.Subscribe<EventShopItemPurchased>(_ => initialized = Environment.CurrentManagedThreadId);
         s.Store.Script(StoreOutcome.Bought);
         s.Buy("jx_gems_1");
@@ -366,15 +368,25 @@ public sealed class PurchaseTests
         var store = new SimulatedStore(id => id == "a" ? new StoreCatalogEntry("A", 1.99m) : null, new MemoryStoreLedgerFile());
         var listener = new RecordingListener();
         store.Initialize(new[] { new StoreProductDefinition("a", StoreProductType.Consumable), new StoreProductDefinition("b", StoreProductType.Consumable) }, listener);
-        Assert.True(listener.Initialized.Wait(5000));
+        Assert.True(StepUntilSet(engine, listener.Initialized));
         Assert.Null(store.GetProduct("b"));
         store.InitiatePurchase(store.GetProduct("a")!, "payload");
-        Assert.True(listener.Done.Wait(5000));
+        Assert.True(StepUntilSet(engine, listener.Done));
         var purchase = listener.Purchases.Single();
         Assert.True(store.ValidateReceipt(purchase));
         Assert.False(store.ValidateReceipt(new StorePurchase(purchase.Product, purchase.TransactionId, purchase.Receipt + "x")));
         Assert.False(store.ValidateReceipt(new StorePurchase(purchase.Product, "GPA.FORGED", purchase.Receipt)));
         Assert.DoesNotContain(purchase.TransactionId, purchase.ToString());
+    }
+
+    private static bool StepUntilSet(Rondo.Tests.TestSupport.GameTestEngine engine, ManualResetEventSlim signal)
+    {
+        for (int i = 0; i < 60 && !signal.IsSet; i++)
+        {
+            engine.Step();
+        }
+
+        return signal.IsSet;
     }
 
     private static void PublishPurchased(EventIapItemPurchased e)

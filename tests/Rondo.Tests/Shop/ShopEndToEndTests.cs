@@ -19,6 +19,8 @@ public sealed class ShopEndToEndTests
             p.Currencies[CurrencyType.Hard] = 20;
             p.UserTotalPlayTime = 1000;
         });
+        // A player well into a session, so the network's own pacing lets the interstitial through.
+        File.WriteAllText(Path.Combine(game.DataDirectory, RemoteConfigReader.OverrideFileName), "{\"Ads_interstitial_session_delay\": 0}");
         game.BootToCampaign();
         var iap = ServiceLocator.Get<IAPManager>()!;
         Assert.True(Store.StepUntil(game, iap.IsInitialized), "The store never set up.");

@@ -420,17 +420,9 @@ public sealed class SimulatedStore : IPurchasingStore
         return Convert.ToBase64String(Encoding.UTF8.GetBytes(productId + "|" + transactionId)) + "." + Convert.ToBase64String(mac);
     }
 
-    private static void Answer(Action action) => ThreadPool.UnsafeQueueUserWorkItem(static a =>
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }, action, preferLocal: false);
+    // The store answers from a worker, as a real one does; on game time (seeded and headless runs) on a frame the
+    // seed decides, so those runs repeat.
+    private static void Answer(Action action) => StandInAnswers.Deliver(action, 2, 6);
 
     /// <summary>Formats a store price as the store shows it (tests and the dialog).</summary>
     public static string FormatPrice(decimal price) => "$" + price.ToString("0.00", CultureInfo.InvariantCulture);

@@ -25,10 +25,11 @@ public sealed class LevelFlowTests
         Assert.Equal(120, vars.LevelSoftReward);
         ClearTheWave();
         Assert.True(game.PlayUntil(() => LevelGame.SubStage == SubStageName.WaveComplete, 600));
-        Assert.Equal(40, vars.CurrentSoftReward.Value);
-        Assert.Equal(GameplayUtils.WaveShare(vars.LevelHeroExpReward, 3, 1), vars.CurrentHeroExpReward.Value);
+        // Level 4 has four waves: a light opener, two more, and a hard last one.
+        Assert.Equal(30, vars.CurrentSoftReward.Value);
+        Assert.Equal(GameplayUtils.WaveShare(vars.LevelHeroExpReward, 4, 1), vars.CurrentHeroExpReward.Value);
         Assert.Equal(2, vars.Wave.Value);
-        Assert.Equal("wave 2/3", game.Popups.GetPopupByType<GameHud>(PopupType.GameHud)!.WaveText);
+        Assert.Equal("wave 2/4", game.Popups.GetPopupByType<GameHud>(PopupType.GameHud)!.WaveText);
         var snapshot = game.Progress.CurrentLevelModel!;
         Assert.Equal((4, 2), (snapshot.Level, snapshot.Wave));
         Assert.Equal(vars.HeroesOnLevel.Count, snapshot.Heroes.Count);
@@ -37,12 +38,10 @@ public sealed class LevelFlowTests
         Assert.True(game.PlayUntil(() => LevelGame.SubStage == SubStageName.Fight, 200));
         ClearTheWave();
         Assert.True(game.PlayUntil(() => LevelGame.SubStage == SubStageName.WaveComplete, 600));
-        Assert.Equal(80, vars.CurrentSoftReward.Value);
+        Assert.Equal(60, vars.CurrentSoftReward.Value);
         Assert.Same(snapshot, game.Progress.CurrentLevelModel);
         Assert.Equal(3, snapshot.Wave);
         Assert.Equal(vars.HeroesOnLevel.Count, snapshot.Heroes.Count);
-        Assert.True(game.Popups.IsPopupShowed(PopupType.BossIncomingPopup), "The hard third wave was not announced.");
-        Assert.True(game.Popups.GetPopupByType<BossIncomingPopup>(PopupType.BossIncomingPopup)!.IsHardShown);
 
         // The economy asks for a rating after the second wave of level 4: once, with the time held meanwhile.
         Assert.Equal(new[] { 4, 2 }, Get.GameEconomy.GetConstantIntList("RateUsLevelWave"));
@@ -55,6 +54,13 @@ public sealed class LevelFlowTests
         game.Step(10);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(Get.Service<GameStatisticService>()!.GeneralStatistic.AppRatingUsed);
+
+        // The third wave cleared, the hard fourth is announced.
+        Assert.True(game.PlayUntil(() => LevelGame.SubStage == SubStageName.Fight, 300));
+        ClearTheWave();
+        Assert.True(game.PlayUntil(() => game.Popups.IsPopupShowed(PopupType.BossIncomingPopup), 600), "The hard fourth wave was not announced.");
+        Assert.True(game.Popups.GetPopupByType<BossIncomingPopup>(PopupType.BossIncomingPopup)!.IsHardShown);
+        Assert.Equal(4, snapshot.Wave);
     }
 
     [Fact]

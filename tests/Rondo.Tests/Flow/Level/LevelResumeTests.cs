@@ -96,9 +96,9 @@ public sealed class LevelResumeTests
         game.BootToCampaign();
         Assert.True(game.Popups.IsPopupShowed(PopupType.LevelResumePopup));
         var row = Get.LevelsEconomy.Levels.Single(l => l.LevelId == 11);
-        Assert.Equal(4, row.Waves.Count);
+        Assert.Equal(5, row.Waves.Count);
         var rewards = game.Find("Rewards").SceneObject.GetComponent<LevelRewardsView>()!.Items.Select(i => i.Entity!.Amount).ToList();
-        Assert.Equal(new[] { GameplayUtils.WaveShare(row.RewardArray!.CurrencyRewards[0].Amount, 4, 3), GameplayUtils.WaveShare(row.RewardArray.TokenRewards[0].Amount, 4, 3) }, rewards);
+        Assert.Equal(new[] { GameplayUtils.WaveShare(row.RewardArray!.CurrencyRewards[0].Amount, 5, 3), GameplayUtils.WaveShare(row.RewardArray.TokenRewards[0].Amount, 5, 3) }, rewards);
         game.Click("ResumeButton");
         Assert.True(game.StepUntil(() => LevelGame.InLevel && LevelGame.SubStage == SubStageName.Fight, 900));
         Assert.Equal(rewards[0], Get.LevelViewVars.CurrentSoftReward.Value);
