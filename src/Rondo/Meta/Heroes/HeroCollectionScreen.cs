@@ -39,6 +39,9 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
 
     public Button? HideEquipPanelButton { get; set; }
 
+    /// <summary>Opens the salvage of the gear nobody wears; shown while the gear feature is open.</summary>
+    public Button? SalvageGearButton { get; set; }
+
     public ExtendedHeroCollectionWidget? ExtendedWidget { get; set; }
 
     public bool IsEquipState => _isEquipState;
@@ -62,6 +65,9 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
         deckCard.RectTransform.SizeDelta = new Vector2(984, 470);
         MetaUi.Label("DeckTitle", deckCard.RectTransform, "Battle deck", 50, UiPalette.Text, shadow: true)
             .RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(0, 70));
+        var salvage = MetaUi.Button("SalvageGearButton", deckCard.RectTransform, "Salvage", UiPalette.Coral, UiPalette.Text, 36, 30);
+        salvage.RectTransform.Place(new Vector2(1, 1), new Vector2(-22, -14), new Vector2(210, 70));
+        popup.SalvageGearButton = salvage;
         var selected = UIFactory.Create("SelectedHolder", deckCard.RectTransform);
         selected.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-20, HeroCollectionWidget.Height));
         MetaUi.Row(selected, 20);
@@ -170,6 +176,7 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
         }
 
         SetEquipState(false);
+        SalvageGearButton?.SceneObject.SetActive(MetaViewVars.Current.IsFeatureActive(FeatureContentType.Gear));
         CoroutineHelper.NextUpdate(() =>
         {
             if (MainContent != null)
@@ -183,6 +190,7 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
     {
         base.MapButtonClickCallbacks();
         MapButton(HideEquipPanelButton, () => SetEquipState(false));
+        MapButton(SalvageGearButton, () => ViewEventBus.Publish(new EventRequestShowPopup(PopupType.SalvageGearPopup)));
     }
 
     protected override void OnHide()
