@@ -470,6 +470,9 @@ public sealed class RarityDropTablePopup : AbstractPopupBase
 
     public Text? TitleText { get; set; }
 
+    /// <summary>For a chest whose chances change with its openings: which openings the lines are for.</summary>
+    public Text? NoteText { get; set; }
+
     public IReadOnlyList<RarityDropChanceWidget> Lines => _pool?.SpawnedList ?? (IReadOnlyList<RarityDropChanceWidget>)Array.Empty<RarityDropChanceWidget>();
 
     public static SceneObject Build()
@@ -481,9 +484,11 @@ public sealed class RarityDropTablePopup : AbstractPopupBase
         popup.TitleText.RectTransform.Stretch();
         popup.TitleBackground = title;
         var items = UIFactory.Create("Items", frame.Content);
-        items.Stretch(0, 0, 0, 150);
+        items.Stretch(0, 0, 70, 150);
         MetaUi.Column(items, 16);
         popup.ItemsHolder = items;
+        popup.NoteText = MetaUi.Label("Note", frame.Content, string.Empty, 36, UiPalette.MutedText, bold: false);
+        popup.NoteText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(-40, 70));
         return frame.Root;
     }
 
@@ -511,6 +516,33 @@ public sealed class RarityDropTablePopup : AbstractPopupBase
         {
             _pool.GetView()?.Init(entry.Rarity, entry.Chance);
         }
+
+        if (NoteText != null)
+        {
+            NoteText.Value = ProgressiveNote(chest);
+        }
+    }
+
+    /// <summary>Empty for a chest of one table; else for how many more openings the shown chances hold.</summary>
+    public static string ProgressiveNote(GearChestOrigin chest)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        var tables = chest.Economy.DropTables;
+        if (tables.Count <= 1)
+        {
+            return string.Empty;
+        }
+
+        int level = Math.Clamp(chest.Level.Value, 1, tables.Count);
+        if (level == tables.Count)
+        {
+            return "Chances of every opening from now on";
+        }
+
+        int left = Math.Max(1, tables[level - 1].OpensAmount - chest.OpenCountAtCurrentLevel);
+        return left == 1
+            ? "Chances of your next opening"
+            : string.Format(CultureInfo.InvariantCulture, "Chances of your next {0} openings", left);
     }
 
     protected override void OnHide()

@@ -287,9 +287,10 @@ public sealed class GearChestsService : Service
     private static RewardDataEntity[] ExtraRewardsCopy(GearChestOrigin chest) =>
         StorageUtils.CloneObjectSerializable(chest.ExtraRewards)?.GetArray() ?? Array.Empty<RewardDataEntity>();
 
+    /// <summary>Every chest's (i) opens its table; a chest whose chances change with its openings shows those of its next one.</summary>
     private static void OnShowDropTable(EventShowDropTablePopup request)
     {
-        if (request.Origin.Economy.DropTables.Count == 1)
+        if (request.Origin.Economy.DropTables.Count > 0)
         {
             PopupManager.Instance?.ShowPopup(PopupType.RarityDropTablePopup, request.Origin);
         }
