@@ -109,7 +109,7 @@ public sealed class MetaLoadSubStage : AbstractStageBase
 
         // A level goes back to the screen it was started from: a rescue stage to the rescue screen, whether it
         // was won, lost or left. The screen sub-stage shows it, so the bar's highlight always matches it.
-        NextStage = args?.Level is { IsCampaignLevel: false } && args.Reason != ReturnToMenuReason.None
+        NextStage = args?.Level is { IsCampaignLevel: false, LevelType: LevelType.RescueSpikes or LevelType.RescuePrison } && args.Reason != ReturnToMenuReason.None
             ? MetaSubStageName.MetaScreenDungeon
             : MetaSubStageName.MetaScreenCampaign;
         switch (args?.Reason ?? ReturnToMenuReason.None)

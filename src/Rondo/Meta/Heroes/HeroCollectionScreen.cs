@@ -23,7 +23,8 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
 
     public override PopupType Type => PopupType.HeroCollectionScreen;
 
-    public override bool IsBackButtonAvailable => false;
+    /// <summary>The back key leaves the equip state, as its cancel button does; the screen itself stays.</summary>
+    public override bool IsBackButtonAvailable => _isEquipState;
 
     public override bool IsCustomSiblingIndex => true;
 
@@ -184,6 +185,14 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
                 LayoutRebuilder.ForceRebuildLayoutImmediate(MainContent);
             }
         });
+    }
+
+    public override void HandleCloseButton()
+    {
+        if (_isEquipState)
+        {
+            SetEquipState(false);
+        }
     }
 
     protected override void MapButtonClickCallbacks()

@@ -78,7 +78,10 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
     public override bool IsLockInput => false;
 
-    public override bool IsBackButtonAvailable => false;
+    /// <summary>In a fight the back key pauses, as the pause button does.</summary>
+    public override bool IsBackButtonAvailable =>
+        _pauseButton != null && _pauseButton.SceneObject.ActiveInHierarchy && _pauseButton.Interactable
+        && EnumUtils.IsFightSubStage(Get.LevelViewVars.CurrentSubStage.Value);
 
     public override bool IsCustomSiblingIndex => true;
 
@@ -287,11 +290,16 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         }
     }
 
+    /// <summary>The back key: the HUD stays; the level pauses.</summary>
+    public override void HandleCloseButton() => RequestPause();
+
     protected override void MapButtonClickCallbacks()
     {
         base.MapButtonClickCallbacks();
-        MapButton(_pauseButton, () => ViewEventBus.Publish(new EventRequestShowPopup(PopupType.LevelPausePopup)), false);
+        MapButton(_pauseButton, RequestPause, false);
     }
+
+    private static void RequestPause() => ViewEventBus.Publish(new EventRequestShowPopup(PopupType.LevelPausePopup));
 
     protected override void Update()
     {
