@@ -108,6 +108,9 @@ public sealed class GearRewardWindow : AbstractPopupBase
 
     public SceneObject? NewPiecesHolder { get; set; }
 
+    /// <summary>The title over several pieces: what was opened.</summary>
+    public Text? NewPiecesText { get; set; }
+
     public RectTransform? StartFlyingPoint { get; set; }
 
     public Button? SkipButton { get; set; }
@@ -165,8 +168,9 @@ public sealed class GearRewardWindow : AbstractPopupBase
 
         // Several pieces: the grid they fly to.
         var pieces = MetaUi.Label("NewPieces", panel, "New gear!", 76, UiPalette.Amber, shadow: true);
-        pieces.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(800, 100));
+        pieces.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(960, 100));
         popup.NewPiecesHolder = pieces.SceneObject;
+        popup.NewPiecesText = pieces;
         for (int i = 0; i < GridSize; i++)
         {
             var target = UIFactory.Create("GridTarget" + i, panel);
@@ -286,7 +290,21 @@ public sealed class GearRewardWindow : AbstractPopupBase
             _gridTargets[i].AnchoredPosition = new Vector2((i % 4 - (inRow - 1) * 0.5f) * 230f, 40 - row * 240);
         }
 
+        if (NewPiecesText != null)
+        {
+            NewPiecesText.Value = TitleFor(_args);
+        }
+
         NewPiecesHolder.SetActiveSafe(multi);
+    }
+
+    /// <summary>"New gear!" for one chest; for stored chests opened together, how many of which kind.</summary>
+    public static string TitleFor(ChestRewardWindowArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        return args.ChestsOpened > 1
+            ? string.Format(CultureInfo.InvariantCulture, "{0} {1} Chests opened!", args.ChestsOpened, args.ChestOrigin.ChestType)
+            : "New gear!";
     }
 
     protected override void OnShowLate()

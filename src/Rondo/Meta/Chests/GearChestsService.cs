@@ -100,9 +100,9 @@ public sealed class GearChestsService : Service
     }
 
     /// <summary>Shows the reward window and grants the extra rewards (which saves at once).</summary>
-    public void OpenChest(GearChestOrigin chest, List<GearViewOrigin> pieces, RewardDataEntity[] extraRewards)
+    public void OpenChest(GearChestOrigin chest, List<GearViewOrigin> pieces, RewardDataEntity[] extraRewards, int chestsOpened = 1)
     {
-        PopupManager.Instance?.ShowPopup(PopupType.GearRewardWindow, new ChestRewardWindowArgs(chest, pieces, extraRewards));
+        PopupManager.Instance?.ShowPopup(PopupType.GearRewardWindow, new ChestRewardWindowArgs(chest, pieces, extraRewards, chestsOpened));
         _rewards?.ApplyRewardWithoutAnimation(OperationSourceType.GearChestOpen, extraRewards);
         foreach (var _ in pieces)
         {
@@ -184,7 +184,7 @@ public sealed class GearChestsService : Service
             IncrementOpenedCount(chest);
         }
 
-        OpenChest(chest, pieces, extras.GetArray());
+        OpenChest(chest, pieces, extras.GetArray(), stored.Count);
         _progressService?.SaveProgress();
         return true;
     }
