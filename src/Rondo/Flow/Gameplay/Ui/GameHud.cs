@@ -101,6 +101,8 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
     public string ProgressText => _progressText?.Value ?? string.Empty;
 
+    public DualProgressBar? ExpProgressBar => _expProgressBar;
+
     public string ScaleText => _mapScale?.Value ?? string.Empty;
 
     public string SoftText => _currentSoftReward?.Value ?? string.Empty;
@@ -437,9 +439,11 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
             fraction = 0f;
         }
 
-        if (fraction == 0f)
+        if (fraction == 0f || max)
         {
-            _expProgressBar.SetInstant(0f);
+            // "MAX" comes while the time stands still for the last pick: the bar is full at once, not on a tween
+            // that waits for the time to run again.
+            _expProgressBar.SetInstant(fraction);
         }
         else
         {
