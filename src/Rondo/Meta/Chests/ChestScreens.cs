@@ -186,10 +186,10 @@ public class GearChestItemWidget : AbstractBaseViewUI
         widget.GemPriceContainer = gems.SceneObject;
 
         // The stored chests.
-        var stored = MetaUi.Button("ChestInventoryButton", card.RectTransform, "Open", UiPalette.Amber, UiPalette.DarkText, 50);
+        var stored = MetaUi.Button("ChestInventoryButton", card.RectTransform, "Open", UiPalette.Amber, UiPalette.DarkText, 42);
         stored.RectTransform.Place(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(380, 140));
         var storedLabel = MetaUi.LabelOf(stored);
-        storedLabel?.RectTransform.Stretch(120, 100, 0, 0);
+        storedLabel?.RectTransform.Stretch(112, 84, 0, 0);
         widget.InventoryLabel = storedLabel;
         widget.InventoryIcon = UIFactory.CreateImage("InventoryIcon", stored.RectTransform, Color.White);
         widget.InventoryIcon.PreserveAspect = true;
