@@ -2,6 +2,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Flow;
+using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Retention;
 using Rondo.UI;
@@ -117,6 +118,14 @@ public sealed class MetaSubStageTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    /// <summary>A player back with the first eight levels done and the first lessons behind them, on the campaign screen.</summary>
+    internal static FlowGame ReturningPlayer(Action<ProgressData>? more = null) => new FlowGame(p =>
+    {
+        p.CompletedLevels.AddRange(Enumerable.Range(1, 8));
+        p.CompletedTutorModules.Add("FirstStart");
+        more?.Invoke(p);
+    }).BootToCampaign();
+
     /// <summary>Every bar screen and the popup that shows it.</summary>
     private static readonly (MetaHudScreenType Screen, PopupType Popup)[] BarScreens =
     {
@@ -154,11 +163,7 @@ public sealed class MetaSubStageTests
     [InlineData(ReturnToMenuReason.LevelAbandoned)]
     public void A_rescue_level_returns_to_the_rescue_screen_and_the_bar_switches_from_there(ReturnToMenuReason reason)
     {
-        using var game = new FlowGame(p =>
-        {
-            p.CompletedLevels.AddRange(Enumerable.Range(1, 8));
-            p.CompletedTutorModules.Add("FirstStart");
-        }).BootToCampaign();
+        using var game = ReturningPlayer();
         game.Click("StartButton");
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Gameplay, 120));
 
@@ -172,11 +177,7 @@ public sealed class MetaSubStageTests
     [Fact]
     public void A_request_for_the_rescue_screen_from_elsewhere_switches_the_bar_to_it()
     {
-        using var game = new FlowGame(p =>
-        {
-            p.CompletedLevels.AddRange(Enumerable.Range(1, 8));
-            p.CompletedTutorModules.Add("FirstStart");
-        }).BootToCampaign();
+        using var game = ReturningPlayer();
         game.Click("MetaButton_Shop");
         ViewEventBus.Publish(new EventRequestShowPopup(PopupType.DungeonScreen));
         game.Step(5);

@@ -11,15 +11,13 @@ namespace Rondo.Tests.Meta;
 /// <summary>The salvage is reached from the heroes screen, from the equip list and from the daily quest's Go.</summary>
 public sealed class SalvageWayInTests
 {
-    private static FlowGame Boot() => new FlowGame(p =>
+    private static FlowGame Boot() => MetaSubStageTests.ReturningPlayer(p =>
     {
-        p.CompletedLevels.AddRange(Enumerable.Range(1, 8));
-        p.CompletedTutorModules.Add("FirstStart");
         p.CompletedTutorModules.Add("Gear");
         p.Gear.Add(GearFixture.Saved(GearType.GearMageHat, RarityType.Common, WeaponType.Sword));
         p.Gear.Add(GearFixture.Saved(GearType.GearMageArmor, RarityType.Rare));
         p.Gear.Add(GearFixture.Saved(GearType.GearDefenderHat, RarityType.Common));
-    }).BootToCampaign();
+    });
 
     private static SalvageGearPopup SalvagePopup(FlowGame game) => game.Popups.GetPopupByType<SalvageGearPopup>(PopupType.SalvageGearPopup)!;
 

@@ -79,11 +79,7 @@ public sealed class RescueLevelEndToEndTests
     [InlineData(true)]
     public void After_a_rescue_win_by_continue_or_by_the_bonus_every_bar_button_shows_its_own_screen(bool bonus)
     {
-        using var game = new FlowGame(p =>
-        {
-            p.CompletedLevels.AddRange(Enumerable.Range(1, 8));
-            p.CompletedTutorModules.Add("FirstStart");
-        }).BootToCampaign();
+        using var game = MetaSubStageTests.ReturningPlayer();
         StartStage(game, LevelType.RescueSpikes, 1);
         game.PickFirstCard();
         Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescueSpikesFight, 300), "The spikes fight never started.");
@@ -116,11 +112,7 @@ public sealed class RescueLevelEndToEndTests
     [Fact]
     public void The_pause_opens_cleanly_in_a_rescue_stage_and_retreat_goes_back_to_the_rescue_screen_with_the_time_running()
     {
-        using var game = new FlowGame(p =>
-        {
-            p.CompletedLevels.AddRange(Enumerable.Range(1, 8));
-            p.CompletedTutorModules.Add("FirstStart");
-        }).BootToCampaign();
+        using var game = MetaSubStageTests.ReturningPlayer();
         StartStage(game, LevelType.RescuePrison, 1);
         game.PickFirstCard();
         Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescuePrisonFight, 300), "The prison fight never started.");

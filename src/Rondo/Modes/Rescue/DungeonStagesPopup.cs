@@ -264,26 +264,21 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
     }
 
     /// <summary>A reward item with a ribbon that names it (set when it is filled).</summary>
-    public static SceneObject BuildRepeatItem(TemplateRegistry templates)
-    {
-        var item = templates.Instantiate(RewardItemView.PrefabPath) ?? throw new InvalidOperationException("The reward item template is missing.");
-        item.Name = "RewardItemRepeatView";
-        var ribbon = UIFactory.CreateImage("Ribbon", item.Transform, MetaLook.PanelEdge, 14);
-        ribbon.RaycastTarget = false;
-        ribbon.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(10, 44));
-        MetaLook.Label("Label", ribbon.RectTransform, string.Empty, 26, MetaLook.Text).RectTransform.Stretch();
-        return item;
-    }
+    public static SceneObject BuildRepeatItem(TemplateRegistry templates) =>
+        RibbonedItem(templates, "RewardItemRepeatView", "Ribbon", MetaLook.PanelEdge, string.Empty, 26, MetaLook.Text);
 
     /// <summary>A reward item with a "First clear" ribbon over it.</summary>
-    public static SceneObject BuildFirstClearItem(TemplateRegistry templates)
+    public static SceneObject BuildFirstClearItem(TemplateRegistry templates) =>
+        RibbonedItem(templates, "RewardItemFirstClearView", "FirstClear", MetaLook.Amber, "FIRST", 30, MetaLook.DarkText);
+
+    private static SceneObject RibbonedItem(TemplateRegistry templates, string name, string ribbonName, Color ribbonColor, string text, float fontSize, Color textColor)
     {
         var item = templates.Instantiate(RewardItemView.PrefabPath) ?? throw new InvalidOperationException("The reward item template is missing.");
-        item.Name = "RewardItemFirstClearView";
-        var ribbon = UIFactory.CreateImage("FirstClear", item.Transform, MetaLook.Amber, 14);
+        item.Name = name;
+        var ribbon = UIFactory.CreateImage(ribbonName, item.Transform, ribbonColor, 14);
         ribbon.RaycastTarget = false;
         ribbon.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(10, 44));
-        MetaLook.Label("Label", ribbon.RectTransform, "FIRST", 30, MetaLook.DarkText).RectTransform.Stretch();
+        MetaLook.Label("Label", ribbon.RectTransform, text, fontSize, textColor).RectTransform.Stretch();
         return item;
     }
 }
