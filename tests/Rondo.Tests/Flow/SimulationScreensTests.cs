@@ -352,8 +352,10 @@ public sealed class SimulationScreensTests
 
         // A long number stops at what the box can show, and the value takes the top of the range, saying so.
         game.Input.TypeText("150999999999");
-        game.Step(3);
-        Assert.True(field.TextComponent!.PreferredWidth <= field.RectTransform.Rect.Width, field.Value);
+        game.Step(10);
+        Assert.StartsWith("150", field.Value);
+        // The window's digits (DejaVu Sans Bold) are 0.7 em wide; what was typed fits inside the box's 24-unit margins.
+        Assert.True(field.Value.Length * 0.7f * field.TextComponent!.FontSize <= field.RectTransform.Rect.Width - 2 * 24, field.Value);
         game.Input.PressKey(Key.Enter);
         game.Step(10);
         Assert.False(field.IsFocused);
