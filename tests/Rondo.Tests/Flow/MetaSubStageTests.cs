@@ -175,6 +175,15 @@ public sealed class MetaSubStageTests
     }
 
     [Fact]
+    public void A_shop_opened_from_elsewhere_switches_the_bar_to_it()
+    {
+        using var game = ReturningPlayer();
+        ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.Chest });
+        game.Step(5);
+        AssertOnScreen(game, MetaHudScreenType.Shop);
+    }
+
+    [Fact]
     public void A_request_for_the_rescue_screen_from_elsewhere_switches_the_bar_to_it()
     {
         using var game = ReturningPlayer();
