@@ -18,5 +18,10 @@ public static class ModesTemplates
         {
             templates.Register(DungeonStageWidget.FirstClearItemPath, () => DungeonStageWidget.BuildFirstClearItem(templates));
         }
+
+        if (!templates.Exists(DungeonStageWidget.RepeatItemPath))
+        {
+            templates.Register(DungeonStageWidget.RepeatItemPath, () => DungeonStageWidget.BuildRepeatItem(templates));
+        }
     }
 }

@@ -94,6 +94,36 @@ public sealed class LayoutTests
         RectTransformTests.AssertRect(new Rect(110, 300, 100, 100), Local(cells[4]));
     }
 
+    [Theory]
+    [InlineData(GridConstraint.Flexible, 300, 400)]
+    [InlineData(GridConstraint.Flexible, 0, 0)]
+    [InlineData(GridConstraint.FixedColumnCount, 300, 400)]
+    [InlineData(GridConstraint.FixedRowCount, 50, 50)]
+    public void A_grid_lays_out_no_cells_quietly_and_one_cell_even_without_room_for_it(GridConstraint constraint, float width, float height)
+    {
+        using var ui = new UiFixture();
+        using var log = Log.Capture();
+        var grid = UiFixture.At(UIFactory.Create("Grid", ui.Root), 0, 0, width, height);
+        var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(100, 100);
+        layout.Spacing = new Vector2(10, 10);
+        layout.Constraint = constraint;
+        layout.ChildAlignment = Alignment.UpperCenter;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
+        ui.Step();
+
+        var cell = UIFactory.Create("Cell", grid);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
+        ui.Step();
+        var placed = Local(cell);
+        Assert.Equal(new Vector2(100, 100), placed.Size);
+
+        cell.SceneObject.SetActive(false);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
+        ui.Step();
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void A_size_fitter_grows_scroll_content_to_its_rows_and_wrapped_text_reports_its_height()
     {

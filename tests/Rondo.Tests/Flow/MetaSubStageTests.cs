@@ -2,6 +2,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Flow;
+using Rondo.Persistence;
 using Rondo.Persistence.Economy;
 using Rondo.Retention;
 using Rondo.UI;
@@ -107,34 +108,89 @@ public sealed class MetaSubStageTests
     {
         using var game = new FlowGame().BootToCampaign();
         var completed = new List<EventLevelCompleted>();
-        var popups = new List<PopupType>();
         ViewEventBus.Subscribe<EventLevelCompleted>(completed.Add);
-        ViewEventBus.Subscribe<EventRequestShowPopup>(e => popups.Add(e.PopupType));
         var level = new LevelViewOrigin { LevelId = levelId, IsCampaignLevel = campaign, LevelType = campaign ? LevelType.Default : LevelType.RescuePrison };
-        ShowMetaLoad(new MetaStageArgs { Reason = ReturnToMenuReason.LevelCompleted, Level = level });
+        var load = ShowMetaLoad(new MetaStageArgs { Reason = ReturnToMenuReason.LevelCompleted, Level = level });
         Assert.Equal(animation, Get.ViewVars.NeedPlayLevelUnlockAnimation);
         var announced = Assert.Single(completed);
         Assert.Equal((levelId, level.LevelType, campaign), (announced.LevelId, announced.LevelType, announced.IsCampaignLevel));
-        Assert.Equal(dungeon, popups.Contains(PopupType.DungeonScreen));
+        Assert.Equal(dungeon ? MetaSubStageName.MetaScreenDungeon : MetaSubStageName.MetaScreenCampaign, load.NextStage);
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Fact]
-    public void After_a_rescue_level_the_dungeon_screen_opens_over_the_campaign()
+    /// <summary>A player back with the first eight levels done and the first lessons behind them, on the campaign screen.</summary>
+    internal static FlowGame ReturningPlayer(Action<ProgressData>? more = null) => new FlowGame(p =>
     {
-        using var game = new FlowGame().BootToCampaign();
-        var meta = game.Meta;
+        p.CompletedLevels.AddRange(Enumerable.Range(1, 8));
+        p.CompletedTutorModules.Add("FirstStart");
+        more?.Invoke(p);
+    }).BootToCampaign();
+
+    /// <summary>Every bar screen and the popup that shows it.</summary>
+    private static readonly (MetaHudScreenType Screen, PopupType Popup)[] BarScreens =
+    {
+        (MetaHudScreenType.HeroCollection, PopupType.HeroCollectionScreen),
+        (MetaHudScreenType.Shop, PopupType.ShopScreen),
+        (MetaHudScreenType.Talents, PopupType.TalentsScreen),
+        (MetaHudScreenType.Campaign, PopupType.CampaignScreen),
+        (MetaHudScreenType.Dungeon, PopupType.DungeonScreen),
+    };
+
+    /// <summary>The bar's big button, the current sub-stage and the one bar screen showing all name <paramref name="screen"/>.</summary>
+    internal static void AssertOnScreen(FlowGame game, MetaHudScreenType screen)
+    {
+        var hud = game.Popups.GetPopupByType<MetaHud>(PopupType.MetaHud)!;
+        Assert.Equal(new[] { screen }, hud.Buttons.Where(b => !b.IsSmall).Select(b => b.ScreenType));
+        Assert.Equal(MetaBaseScreenSubStage.SubStageOf(screen), game.MetaSubStage);
+        Assert.Equal(new[] { screen }, BarScreens.Where(s => game.Popups.IsPopupShowed(s.Popup)).Select(s => s.Screen));
+    }
+
+    /// <summary>Taps every bar button in turn and checks each shows its own screen; the game starts on <paramref name="from"/>.</summary>
+    internal static void AssertEveryBarButtonShowsItsScreen(FlowGame game, MetaHudScreenType from)
+    {
+        AssertOnScreen(game, from);
+        foreach (var (screen, _) in BarScreens)
+        {
+            game.Click("MetaButton_" + screen);
+            game.Step(5);
+            AssertOnScreen(game, screen);
+        }
+    }
+
+    [Theory]
+    [InlineData(ReturnToMenuReason.LevelCompleted)]
+    [InlineData(ReturnToMenuReason.LevelFailed)]
+    [InlineData(ReturnToMenuReason.LevelAbandoned)]
+    public void A_rescue_level_returns_to_the_rescue_screen_and_the_bar_switches_from_there(ReturnToMenuReason reason)
+    {
+        using var game = ReturningPlayer();
         game.Click("StartButton");
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Gameplay, 120));
 
-        // The placeholder level stage returns with "abandoned"; answer as a lost rescue level would instead.
-        ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelFailed, new LevelViewOrigin { LevelId = 1, LevelType = LevelType.RescueSpikes }, FeatureContentType.None));
-        Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenCampaign && Get.ViewVars.CurrentStage.Value == StageName.Meta, 240));
-        Assert.True(game.Popups.IsPopupShowed(PopupType.DungeonScreen));
-        Assert.True(game.Popups.IsPopupShowed(PopupType.CampaignScreen));
-        var hud = game.Popups.GetPopupByType<MetaHud>(PopupType.MetaHud)!;
-        Assert.False(hud.Buttons.Single(b => b.ScreenType == MetaHudScreenType.Campaign).IsSmall);
-        Assert.Equal(0, game.Popups.GetPopupByType(PopupType.CampaignScreen)!.ChildIndex);
+        // Answer as a rescue stage ending that way would.
+        ViewEventBus.Publish(new EventRequestReturnToMenu(reason, new LevelViewOrigin { LevelId = 1, LevelType = LevelType.RescueSpikes }, FeatureContentType.None));
+        Assert.True(game.StepUntil(() => game.MetaSubStage is MetaSubStageName.MetaScreenDungeon && Get.ViewVars.CurrentStage.Value == StageName.Meta, 240));
+        game.Step(30);
+        AssertEveryBarButtonShowsItsScreen(game, MetaHudScreenType.Dungeon);
+    }
+
+    [Fact]
+    public void A_shop_opened_from_elsewhere_switches_the_bar_to_it()
+    {
+        using var game = ReturningPlayer();
+        ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.Chest });
+        game.Step(5);
+        AssertOnScreen(game, MetaHudScreenType.Shop);
+    }
+
+    [Fact]
+    public void A_request_for_the_rescue_screen_from_elsewhere_switches_the_bar_to_it()
+    {
+        using var game = ReturningPlayer();
+        game.Click("MetaButton_Shop");
+        ViewEventBus.Publish(new EventRequestShowPopup(PopupType.DungeonScreen));
+        game.Step(5);
+        AssertOnScreen(game, MetaHudScreenType.Dungeon);
     }
 
     [Fact]

@@ -272,27 +272,28 @@ public sealed class SimulationScreensTests
         Assert.All(popup.Elements, e => Assert.Equal(SimulationWeaponEditElement.CollapsedHeight, e.AccordionElement!.CurrentHeight, 1));
     }
 
-    public static TheoryData<string, string, float, string> Edits => new()
+    public static TheoryData<string, string, float, string, string?> Edits => new()
     {
-        // culture, typed, value kept, shown
-        { "en-US", "5000", 1000f, "1,000" },
-        { "de-DE", "5000", 1000f, "1.000" },
-        { "en-US", "1,000", 1000f, "1,000" },
-        { "de-DE", "1.000", 1000f, "1.000" },
-        { "en-US", "250", 250f, "250" },
-        { "en-US", "3", 50f, "50" },
-        { "en-US", "abc", 300f, "300" },
-        { "de-DE", "abc", 300f, "300" },
-        { "en-US", "", 300f, "300" },
-        { "en-US", "1,0", 300f, "300" },
-        { "en-US", "NaN", 300f, "300" },
-        { "en-US", "Infinity", 300f, "300" },
-        { "de-DE", "420,6", 420.6f, "421" },
+        // culture, typed, value kept, shown, the warning in the range's place (none: the range)
+        { "en-US", "5000", 1000f, "1,000", "Max is 1,000" },
+        { "de-DE", "5000", 1000f, "1.000", "Max is 1.000" },
+        { "en-US", "150999999999", 1000f, "1,000", "Max is 1,000" },
+        { "en-US", "1,000", 1000f, "1,000", null },
+        { "de-DE", "1.000", 1000f, "1.000", null },
+        { "en-US", "250", 250f, "250", null },
+        { "en-US", "3", 50f, "50", "Min is 50" },
+        { "en-US", "abc", 300f, "300", "Numbers only" },
+        { "de-DE", "abc", 300f, "300", "Numbers only" },
+        { "en-US", "", 300f, "300", null },
+        { "en-US", "1,0", 300f, "300", "Numbers only" },
+        { "en-US", "NaN", 300f, "300", "Numbers only" },
+        { "en-US", "Infinity", 300f, "300", "Numbers only" },
+        { "de-DE", "420,6", 420.6f, "421", null },
     };
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void A_typed_health_is_kept_in_its_range_and_text_that_is_no_number_keeps_and_shows_the_old_value(string culture, string typed, float kept, string shown)
+    public void A_typed_health_is_kept_in_its_range_and_text_that_is_no_number_keeps_and_shows_the_old_value(string culture, string typed, float kept, string shown, string? warning)
     {
         var before = CultureInfo.CurrentCulture;
         try
@@ -318,9 +319,12 @@ public sealed class SimulationScreensTests
             Assert.Equal("300", entry.Text);
             Assert.Equal("(50-" + 1000f.ToString("N0", CultureInfo.CurrentCulture) + ")", entry.RangeText);
 
+            string range = entry.RangeText;
             entry.InputField!.OnEndEdit.Invoke(typed);
             Assert.Equal(kept, template.Health.Value, 3);
             Assert.Equal(shown, entry.Text);
+            Assert.Equal(warning ?? range, entry.RangeText);
+            Assert.Equal(warning != null, entry.IsShowingError);
         }
         finally
         {
@@ -346,12 +350,18 @@ public sealed class SimulationScreensTests
             game.Input.PressKey(Key.Backspace);
         }
 
-        game.Input.TypeText("9");
+        // A long number stops at what the box can show, and the value takes the top of the range, saying so.
+        game.Input.TypeText("150999999999");
+        game.Step(10);
+        Assert.StartsWith("150", field.Value);
+        // The window's digits (DejaVu Sans Bold) are 0.7 em wide; what was typed fits inside the box's 24-unit margins.
+        Assert.True(field.Value.Length * 0.7f * field.TextComponent!.FontSize <= field.RectTransform.Rect.Width - 2 * 24, field.Value);
         game.Input.PressKey(Key.Enter);
         game.Step(10);
         Assert.False(field.IsFocused);
         Assert.Equal(template.Economy.ScaleMinMaxData!.MaxValue, template.Scale.Value);
         Assert.Equal(template.Scale.Value.ToString("N1", CultureInfo.CurrentCulture), entry.Text);
+        Assert.StartsWith("Max is ", entry.RangeText);
     }
 
     [Fact]

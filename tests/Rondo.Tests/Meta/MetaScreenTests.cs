@@ -121,6 +121,7 @@ public sealed class MetaScreenTests
         card.Init(chest);
         Assert.True(card.InventoryButton!.SceneObject.ActiveSelf);
         Assert.Equal("x2", card.InventoryCountText!.Value);
+        Assert.Equal("Open all", card.InventoryLabel!.Value);
         Assert.False(card.PurchaseButton!.SceneObject.ActiveSelf);
         Assert.StartsWith("Open 40 times to get <color=", card.GuaranteeText!.Value);
         Assert.EndsWith("Legendary</color> gear", card.GuaranteeText.Value);
@@ -130,6 +131,16 @@ public sealed class MetaScreenTests
         Assert.Equal(0, chest.InventoryCount.Value);
         Assert.True(card.PurchaseButton.SceneObject.ActiveSelf);
         Assert.True(f.Popups!.IsPopupShowed(PopupType.GearRewardWindow));
+
+        // Both stored chests opened with the one tap, and the reveal says so, with one piece from each.
+        var window = f.Popups.GetPopupByType<GearRewardWindow>(PopupType.GearRewardWindow)!;
+        Assert.Equal("2 Epic Chests opened!", window.NewPiecesText!.Value);
+        Assert.True(window.NewPiecesHolder!.ActiveSelf);
+        Assert.Equal(2, f.Progress.ProgressData.GearChests[GearChestType.Epic]);
+        window.Skip();
+        Assert.Equal(2, window.FlyingPieces.Count);
+        Assert.Empty(f.Progress.ProgressData.ChestsInventory);
+        Assert.Equal("New gear!", GearRewardWindow.TitleFor(new ChestRewardWindowArgs(chest, new List<GearViewOrigin>(), Array.Empty<RewardDataEntity>())));
         Assert.Equal("12.5%", RarityDropChanceWidget.FormatChance(0.125f));
     }
 

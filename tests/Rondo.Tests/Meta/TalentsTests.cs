@@ -144,6 +144,18 @@ public sealed class TalentsTests
     }
 
     [Theory]
+    [InlineData(1, "Epic \u00b7 Level 1 of 3", "Next level: +8")]
+    [InlineData(2, "Epic \u00b7 Level 2 of 3", "Next level: +12")]
+    [InlineData(3, "Epic \u00b7 Level 3 of 3", "Top level reached")]
+    public void A_talent_popup_names_the_rarity_the_level_of_the_top_and_the_next_levels_effect(int level, string levelLine, string nextLine)
+    {
+        var talent = new TalentViewOrigin(Row(5, RarityType.Epic, TalentEffectType.HeroesHP, 4, 8, 12), new TalentItemModel { Id = 5, Level = level });
+        talent.SetLevel(level);
+        Assert.Equal(levelLine, TalentCardPopupBase.LevelLine(talent));
+        Assert.Equal(nextLine, TalentCardPopupBase.NextLine(talent));
+    }
+
+    [Theory]
     [InlineData(1.5f, 2)]
     [InlineData(2.5f, 2)]
     [InlineData(0.4f, 0)]

@@ -1,4 +1,5 @@
 using Rondo.Core;
+using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Flow;
 using Rondo.Meta;
@@ -74,6 +75,80 @@ public sealed class RescueLevelEndToEndTests
         var saved = game.StepUntilSaved(p => p.RescueModel.RescueLevelModels.Any(m => m.LevelType == LevelType.RescuePrison && m.LastAvailableStage == 2));
         Assert.NotNull(saved);
         Assert.Equal(2, saved!.Tokens[TokenType.PrisonToken]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_rescue_win_by_continue_or_by_the_bonus_every_bar_button_shows_its_own_screen(bool bonus)
+    {
+        using var game = MetaSubStageTests.ReturningPlayer();
+        StartStage(game, LevelType.RescueSpikes, 1);
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescueSpikesFight, 300), "The spikes fight never started.");
+        ViewEventBus.Publish(new EventCheatCompleteLevel());
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.LevelWinPopup), 240), "The win popup did not open.");
+        var win = game.Popups.GetPopupByType<LevelWinPopup>(PopupType.LevelWinPopup)!;
+        if (bonus)
+        {
+            Assert.True(win.IsBonusShown);
+            game.Click("AdsButton");
+            game.WatchAd();
+        }
+        else
+        {
+            game.Click("ContinueButton");
+        }
+
+        Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && game.MetaSubStage is MetaSubStageName.MetaScreenDungeon, 900), "The game did not come back to the rescue screen.");
+        // An interstitial after Continue may still cover the menu; it closes as a player would close it.
+        if (SandboxGame.IsActive(game, "AdCloseButton"))
+        {
+            game.Step(60 * 6);
+            game.Click("AdCloseButton");
+        }
+
+        game.Step(30);
+        MetaSubStageTests.AssertEveryBarButtonShowsItsScreen(game, MetaHudScreenType.Dungeon);
+    }
+
+    [Fact]
+    public void The_pause_opens_cleanly_in_a_rescue_stage_and_retreat_goes_back_to_the_rescue_screen_with_the_time_running()
+    {
+        using var game = MetaSubStageTests.ReturningPlayer();
+        StartStage(game, LevelType.RescuePrison, 1);
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.RescuePrisonFight, 300), "The prison fight never started.");
+        // The first card may be one that acts at once and is not kept: then one lasting power-up is added.
+        var manager = Get.LevelViewVars.PowerUpManager!;
+        if (manager.ActivePowerUps.Count == 0)
+        {
+            manager.Cheat_AddPowerUp(manager.GetPowerUpPool(false)[0]);
+        }
+
+        Assert.Single(manager.ActivePowerUps);
+
+        using var log = Log.Capture();
+        game.Click("PauseButton");
+        game.Step(10);
+        var pause = game.Popups.GetPopupByType<LevelPausePopup>(PopupType.LevelPausePopup)!;
+        Assert.True(pause.IsShowed);
+        Assert.Equal(1, pause.PowerUpCount);
+        Assert.Equal(0f, Time.TimeScale);
+
+        game.Click("RetreatButton");
+        var retreat = game.Popups.GetPopupByType<LevelRetreatPopup>(PopupType.LevelRetreatPopup)!;
+        Assert.Equal(LevelRetreatPopup.RescueHint, retreat.HintText);
+        int tickets = Tickets(TokenType.PrisonToken);
+        game.Click("ExitButton");
+        Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta && game.MetaSubStage is MetaSubStageName.MetaScreenDungeon, 900), "Retreat did not go back to the rescue screen.");
+        game.Step(30);
+        MetaSubStageTests.AssertOnScreen(game, MetaHudScreenType.Dungeon);
+        Assert.False(pause.IsShowed);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(tickets, Tickets(TokenType.PrisonToken));
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.StartsWith("Level ended with time still stopped", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -53,6 +53,12 @@ public sealed class RescueScreenTests
         Assert.Equal(new[] { true, true, false, false }, stages.Cards.Take(4).Select(c => c.ShowsRepeatRewards));
         Assert.Equal(new[] { false, false, false, true }, stages.Cards.Take(4).Select(c => c.IsLocked));
         Assert.All(stages.Cards, c => Assert.NotEmpty(c.RewardItems));
+        // Each repeat reward's ribbon names what it is.
+        var ribbons = stages.Cards[0].RewardItems.Select(i => i.Transform.Find("Ribbon/Label")!.SceneObject.GetComponent<Text>()!.Value).ToList();
+        Assert.Equal(stages.Cards[0].RewardItems.Count, ribbons.Count);
+        Assert.Contains("COINS", ribbons);
+        Assert.Contains("HERO XP", ribbons);
+        Assert.Contains("DUST", ribbons);
         // A power equal to the recommended one is good enough; below it is not.
         Assert.Equal(stages.Cards[1].GoodPowerColor, stages.Cards[1].RecommendedPowerText!.Color);
         Assert.Equal(stages.Cards[2].BadPowerColor, stages.Cards[2].RecommendedPowerText!.Color);

@@ -11,6 +11,37 @@ namespace Rondo.Tests.Shop;
 public sealed class ShopEndToEndTests
 {
     [Fact]
+    public void Every_chest_cards_info_button_opens_its_drop_table_and_a_progressive_chest_says_which_openings_it_shows()
+    {
+        using var game = new FlowGame(p => p.CompletedLevels.AddRange(Enumerable.Range(1, 8))).BootToCampaign();
+        game.Click("MetaButton_Shop");
+        ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.Chest });
+        game.Step(40);
+        var cards = game.Host.Scenes.FindObjectsOfType<Rondo.Meta.GearChestItemWidget>().Where(c => c.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(new[] { GearChestType.Epic, GearChestType.Regular }, cards.Select(c => c.Chest!.ChestType).OrderBy(t => t.ToString()));
+        var popup = game.Popups.GetPopupByType<Rondo.Meta.RarityDropTablePopup>(PopupType.RarityDropTablePopup)!;
+        foreach (var card in cards)
+        {
+            var chest = card.Chest!;
+            Rondo.Tests.Modes.RescueLevelEndToEndTests.Tap(game, card.InfoButton!.RectTransform);
+            Assert.True(popup.IsShowed, chest.ChestType + " opened no drop table.");
+            Assert.Equal(chest.ChestType + " Chest", popup.TitleText!.Value);
+            Assert.Equal(chest.CurrentDropTable!.DropTable.Count, popup.Lines.Count);
+            Assert.Equal(chest.HasProgressiveDropTable, popup.NoteText!.Value.Length > 0);
+            popup.Hide();
+            game.Step(30);
+        }
+
+        var regular = cards.Single(c => c.Chest!.ChestType == GearChestType.Regular).Chest!;
+        int first = regular.Economy.DropTables[0].OpensAmount;
+        Assert.Equal($"Chances of your next {first} openings", Rondo.Meta.RarityDropTablePopup.ProgressiveNote(regular));
+        regular.SetOpenedCountAndUpdateDropTable(first - 1);
+        Assert.Equal("Chances of your next opening", Rondo.Meta.RarityDropTablePopup.ProgressiveNote(regular));
+        regular.SetOpenedCountAndUpdateDropTable(first);
+        Assert.Equal("Chances of every opening from now on", Rondo.Meta.RarityDropTablePopup.ProgressiveNote(regular));
+    }
+
+    [Fact]
     public void A_gem_pack_bought_through_the_confirm_sheet_raises_the_gems_and_counts_the_purchase_and_ad_removal_stops_the_ads()
     {
         using var game = new FlowGame(p =>

@@ -556,6 +556,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     private void SetCellsAlongAxis(int axis)
     {
         int count = RectChildren.Count;
+        if (count == 0)
+        {
+            // Nothing to place; the row and column counts below need at least one cell.
+            return;
+        }
+
         if (axis == 0)
         {
             foreach (var child in RectChildren)

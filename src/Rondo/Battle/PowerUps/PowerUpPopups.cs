@@ -254,7 +254,10 @@ public sealed class PowerUpLuckyChancePopup : AbstractPopupBase
 
     public override PopupType Type => PopupType.PowerUpLuckyChancePopup;
 
-    public override bool IsBackButtonAvailable => false;
+    /// <summary>The back key says "No, thanks", as the close button does.</summary>
+    public override bool IsBackButtonAvailable => _closeButton != null && _closeButton.SceneObject.ActiveInHierarchy && _closeButton.Interactable;
+
+    public override void HandleCloseButton() => ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = PowerUps, NeedClaim = false });
 
     public Color GlowColor { get; set; } = Color.Hex("#FFD84D");
 
@@ -328,8 +331,6 @@ public sealed class PowerUpLuckyChanceRewardPopup : AbstractPopupBase
     private readonly List<PowerUpRewardWidget> _powerUps = new();
 
     public override PopupType Type => PopupType.PowerUpLuckyChanceRewardPopup;
-
-    public override bool IsBackButtonAvailable => false;
 
     public Color GlowColor { get; set; } = Color.Hex("#FFD84D");
 

@@ -298,6 +298,9 @@ public sealed class GameplayStage : AbstractStageBase
             _progressService.SaveProgress(true);
         }
 
+        // The retreat is asked over the pause: both close with the level, so the pause gives its time back.
+        PopupManager.Instance?.HidePopupByType(PopupType.LevelRetreatPopup);
+        PopupManager.Instance?.HidePopupByType(PopupType.LevelPausePopup);
         _stageController?.HideCurrentStage();
         Get.LevelViewVars.Clear();
         FinishTo(StageName.Transition, new TransitionStageArgs

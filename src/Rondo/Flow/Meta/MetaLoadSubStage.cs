@@ -105,17 +105,17 @@ public sealed class MetaLoadSubStage : AbstractStageBase
         var completed = (IReadOnlyCollection<int>?)_progressService?.ProgressData.CompletedLevels ?? Array.Empty<int>();
         ApplyCurrentLevel(viewVars, completed, levels.LevelSetups);
 
-        NextStage = MetaSubStageName.MetaScreenCampaign;
         var args = viewVars.MetaStageArgs;
+
+        // A level goes back to the screen it was started from: a rescue stage to the rescue screen, whether it
+        // was won, lost or left. The screen sub-stage shows it, so the bar's highlight always matches it.
+        NextStage = args?.Level is { IsCampaignLevel: false, LevelType: LevelType.RescueSpikes or LevelType.RescuePrison } && args.Reason != ReturnToMenuReason.None
+            ? MetaSubStageName.MetaScreenDungeon
+            : MetaSubStageName.MetaScreenCampaign;
         switch (args?.Reason ?? ReturnToMenuReason.None)
         {
             case ReturnToMenuReason.LevelFailed:
-                if (args!.Level is { IsCampaignLevel: false })
-                {
-                    ViewEventBus.Publish(new EventRequestShowPopup(PopupType.DungeonScreen));
-                }
-
-                if (args.RedirectFeature != FeatureContentType.None)
+                if (args!.RedirectFeature != FeatureContentType.None)
                 {
                     Redirect(args.RedirectFeature);
                 }
@@ -133,10 +133,6 @@ public sealed class MetaLoadSubStage : AbstractStageBase
                 {
                     int last = levels.LevelSetups.Count == 0 ? 0 : levels.LevelSetups.Max(s => s.LevelId);
                     viewVars.NeedPlayLevelUnlockAnimation = level.LevelId != last;
-                }
-                else
-                {
-                    ViewEventBus.Publish(new EventRequestShowPopup(PopupType.DungeonScreen));
                 }
 
                 ViewEventBus.Publish(new EventLevelCompleted(level.LevelId, level.LevelType, level.IsCampaignLevel));

@@ -108,6 +108,9 @@ public sealed class GearRewardWindow : AbstractPopupBase
 
     public SceneObject? NewPiecesHolder { get; set; }
 
+    /// <summary>The title over several pieces: what was opened.</summary>
+    public Text? NewPiecesText { get; set; }
+
     public RectTransform? StartFlyingPoint { get; set; }
 
     public Button? SkipButton { get; set; }
@@ -165,8 +168,9 @@ public sealed class GearRewardWindow : AbstractPopupBase
 
         // Several pieces: the grid they fly to.
         var pieces = MetaUi.Label("NewPieces", panel, "New gear!", 76, UiPalette.Amber, shadow: true);
-        pieces.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(800, 100));
+        pieces.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(960, 100));
         popup.NewPiecesHolder = pieces.SceneObject;
+        popup.NewPiecesText = pieces;
         for (int i = 0; i < GridSize; i++)
         {
             var target = UIFactory.Create("GridTarget" + i, panel);
@@ -286,7 +290,21 @@ public sealed class GearRewardWindow : AbstractPopupBase
             _gridTargets[i].AnchoredPosition = new Vector2((i % 4 - (inRow - 1) * 0.5f) * 230f, 40 - row * 240);
         }
 
+        if (NewPiecesText != null)
+        {
+            NewPiecesText.Value = TitleFor(_args);
+        }
+
         NewPiecesHolder.SetActiveSafe(multi);
+    }
+
+    /// <summary>"New gear!" for one chest; for stored chests opened together, how many of which kind.</summary>
+    public static string TitleFor(ChestRewardWindowArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        return args.ChestsOpened > 1
+            ? string.Format(CultureInfo.InvariantCulture, "{0} {1} Chests opened!", args.ChestsOpened, args.ChestOrigin.ChestType)
+            : "New gear!";
     }
 
     protected override void OnShowLate()
@@ -470,6 +488,9 @@ public sealed class RarityDropTablePopup : AbstractPopupBase
 
     public Text? TitleText { get; set; }
 
+    /// <summary>For a chest whose chances change with its openings: which openings the lines are for.</summary>
+    public Text? NoteText { get; set; }
+
     public IReadOnlyList<RarityDropChanceWidget> Lines => _pool?.SpawnedList ?? (IReadOnlyList<RarityDropChanceWidget>)Array.Empty<RarityDropChanceWidget>();
 
     public static SceneObject Build()
@@ -481,9 +502,11 @@ public sealed class RarityDropTablePopup : AbstractPopupBase
         popup.TitleText.RectTransform.Stretch();
         popup.TitleBackground = title;
         var items = UIFactory.Create("Items", frame.Content);
-        items.Stretch(0, 0, 0, 150);
+        items.Stretch(0, 0, 70, 150);
         MetaUi.Column(items, 16);
         popup.ItemsHolder = items;
+        popup.NoteText = MetaUi.Label("Note", frame.Content, string.Empty, 36, UiPalette.MutedText, bold: false);
+        popup.NoteText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(-40, 70));
         return frame.Root;
     }
 
@@ -511,6 +534,33 @@ public sealed class RarityDropTablePopup : AbstractPopupBase
         {
             _pool.GetView()?.Init(entry.Rarity, entry.Chance);
         }
+
+        if (NoteText != null)
+        {
+            NoteText.Value = ProgressiveNote(chest);
+        }
+    }
+
+    /// <summary>Empty for a chest of one table; else for how many more openings the shown chances hold.</summary>
+    public static string ProgressiveNote(GearChestOrigin chest)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        var tables = chest.Economy.DropTables;
+        if (tables.Count <= 1)
+        {
+            return string.Empty;
+        }
+
+        int level = Math.Clamp(chest.Level.Value, 1, tables.Count);
+        if (level == tables.Count)
+        {
+            return "Chances of every opening from now on";
+        }
+
+        int left = Math.Max(1, tables[level - 1].OpensAmount - chest.OpenCountAtCurrentLevel);
+        return left == 1
+            ? "Chances of your next opening"
+            : string.Format(CultureInfo.InvariantCulture, "Chances of your next {0} openings", left);
     }
 
     protected override void OnHide()

@@ -50,6 +50,9 @@ public class GearChestItemWidget : AbstractBaseViewUI
 
     public Text? InventoryCountText { get; set; }
 
+    /// <summary>"Open", or "Open all" while more than one chest is stored: they open together.</summary>
+    public Text? InventoryLabel { get; set; }
+
     public Button? FreeButton { get; set; }
 
     public GearChestOrigin? Chest { get; private set; }
@@ -118,6 +121,11 @@ public class GearChestItemWidget : AbstractBaseViewUI
             InventoryCountText.Value = "x" + count.ToString(CultureInfo.InvariantCulture);
         }
 
+        if (InventoryLabel != null)
+        {
+            InventoryLabel.Value = count > 1 ? "Open all" : "Open";
+        }
+
         PurchaseButton.SetActiveSafe(count == 0);
     }
 
@@ -178,10 +186,11 @@ public class GearChestItemWidget : AbstractBaseViewUI
         widget.GemPriceContainer = gems.SceneObject;
 
         // The stored chests.
-        var stored = MetaUi.Button("ChestInventoryButton", card.RectTransform, "Open", UiPalette.Amber, UiPalette.DarkText, 50);
+        var stored = MetaUi.Button("ChestInventoryButton", card.RectTransform, "Open", UiPalette.Amber, UiPalette.DarkText, 42);
         stored.RectTransform.Place(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(380, 140));
         var storedLabel = MetaUi.LabelOf(stored);
-        storedLabel?.RectTransform.Stretch(120, 100, 0, 0);
+        storedLabel?.RectTransform.Stretch(112, 84, 0, 0);
+        widget.InventoryLabel = storedLabel;
         widget.InventoryIcon = UIFactory.CreateImage("InventoryIcon", stored.RectTransform, Color.White);
         widget.InventoryIcon.PreserveAspect = true;
         widget.InventoryIcon.RaycastTarget = false;

@@ -205,12 +205,16 @@ public sealed class FreeChestOrigin
 /// <summary>What the reward window shows of one opening.</summary>
 public sealed class ChestRewardWindowArgs
 {
-    public ChestRewardWindowArgs(GearChestOrigin chestOrigin, List<GearViewOrigin> rewardCostumes, RewardDataEntity[] extraRewards)
+    public ChestRewardWindowArgs(GearChestOrigin chestOrigin, List<GearViewOrigin> rewardCostumes, RewardDataEntity[] extraRewards, int chestsOpened = 1)
     {
         ChestOrigin = chestOrigin;
         RewardCostumes = rewardCostumes;
         ExtraRewards = extraRewards;
+        ChestsOpened = Math.Max(1, chestsOpened);
     }
+
+    /// <summary>How many chests this opening opened: the stored chests of a kind open together.</summary>
+    public int ChestsOpened { get; }
 
     public GearChestOrigin ChestOrigin { get; }
 

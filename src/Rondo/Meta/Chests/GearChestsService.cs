@@ -100,9 +100,9 @@ public sealed class GearChestsService : Service
     }
 
     /// <summary>Shows the reward window and grants the extra rewards (which saves at once).</summary>
-    public void OpenChest(GearChestOrigin chest, List<GearViewOrigin> pieces, RewardDataEntity[] extraRewards)
+    public void OpenChest(GearChestOrigin chest, List<GearViewOrigin> pieces, RewardDataEntity[] extraRewards, int chestsOpened = 1)
     {
-        PopupManager.Instance?.ShowPopup(PopupType.GearRewardWindow, new ChestRewardWindowArgs(chest, pieces, extraRewards));
+        PopupManager.Instance?.ShowPopup(PopupType.GearRewardWindow, new ChestRewardWindowArgs(chest, pieces, extraRewards, chestsOpened));
         _rewards?.ApplyRewardWithoutAnimation(OperationSourceType.GearChestOpen, extraRewards);
         foreach (var _ in pieces)
         {
@@ -185,7 +185,7 @@ public sealed class GearChestsService : Service
             IncrementOpenedCount(chest);
         }
 
-        OpenChest(chest, pieces, extras.GetArray());
+        OpenChest(chest, pieces, extras.GetArray(), stored.Count);
         _progressService?.SaveProgress();
         return true;
     }
@@ -289,9 +289,10 @@ public sealed class GearChestsService : Service
     private static RewardDataEntity[] ExtraRewardsCopy(GearChestOrigin chest) =>
         StorageUtils.CloneObjectSerializable(chest.ExtraRewards)?.GetArray() ?? Array.Empty<RewardDataEntity>();
 
+    /// <summary>Every chest's (i) opens its table; a chest whose chances change with its openings shows those of its next one.</summary>
     private static void OnShowDropTable(EventShowDropTablePopup request)
     {
-        if (request.Origin.Economy.DropTables.Count == 1)
+        if (request.Origin.Economy.DropTables.Count > 0)
         {
             PopupManager.Instance?.ShowPopup(PopupType.RarityDropTablePopup, request.Origin);
         }

@@ -122,20 +122,26 @@ public sealed class GearEquipPopup : AbstractPopupBase
 
     public SceneObject? NoAvailableGear { get; set; }
 
+    /// <summary>Closes the list and opens the salvage of every piece nobody wears.</summary>
+    public Button? SalvageButton { get; set; }
+
     public IReadOnlyList<GearEquipWidget> Entries => _pool?.SpawnedList ?? (IReadOnlyList<GearEquipWidget>)Array.Empty<GearEquipWidget>();
 
     public static SceneObject Build()
     {
         var (popup, frame) = PopupTemplate.Build<GearEquipPopup>(PopupType.GearEquipPopup, new Vector2(980, 1400), "Choose gear");
         var scroll = UIFactory.CreateScrollView("GearList", frame.Content, vertical: true);
-        scroll.RectTransform.Stretch();
+        scroll.RectTransform.Stretch(0, 0, 150, 0);
         scroll.MovementType = MovementType.Clamped;
         var column = MetaUi.Column(scroll.Content!, 20);
         column.Padding = new RectOffset(0, 0, 10, 10);
         scroll.Content!.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var none = MetaUi.Label("NoAvailableGear", frame.Content, "No other gear fits this slot yet.\nOpen chests to find more!", 46, UiPalette.MutedText, bold: false);
         none.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        none.RectTransform.Stretch();
+        none.RectTransform.Stretch(0, 0, 150, 0);
+        var salvage = MetaUi.Button("SalvageSpareGearButton", frame.Content, "Salvage spare gear", UiPalette.Coral, UiPalette.Text, 44);
+        salvage.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(560, 120));
+        popup.SalvageButton = salvage;
         popup.Scroll = scroll;
         popup.NoAvailableGear = none.SceneObject;
         return frame.Root;
@@ -166,6 +172,17 @@ public sealed class GearEquipPopup : AbstractPopupBase
     {
         _pool?.ReleaseAll();
         base.OnHide();
+    }
+
+    protected override void MapButtonClickCallbacks()
+    {
+        base.MapButtonClickCallbacks();
+        MapButton(SalvageButton, () =>
+        {
+            // The list would go stale under the salvage: it closes first.
+            Hide();
+            ViewEventBus.Publish(new EventRequestShowPopup(PopupType.SalvageGearPopup));
+        });
     }
 }
 

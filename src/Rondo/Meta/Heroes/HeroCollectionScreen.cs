@@ -23,7 +23,8 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
 
     public override PopupType Type => PopupType.HeroCollectionScreen;
 
-    public override bool IsBackButtonAvailable => false;
+    /// <summary>The back key leaves the equip state, as its cancel button does; the screen itself stays.</summary>
+    public override bool IsBackButtonAvailable => _isEquipState;
 
     public override bool IsCustomSiblingIndex => true;
 
@@ -38,6 +39,9 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
     public SceneObject? EquipPanel { get; set; }
 
     public Button? HideEquipPanelButton { get; set; }
+
+    /// <summary>Opens the salvage of the gear nobody wears; shown while the gear feature is open.</summary>
+    public Button? SalvageGearButton { get; set; }
 
     public ExtendedHeroCollectionWidget? ExtendedWidget { get; set; }
 
@@ -62,6 +66,9 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
         deckCard.RectTransform.SizeDelta = new Vector2(984, 470);
         MetaUi.Label("DeckTitle", deckCard.RectTransform, "Battle deck", 50, UiPalette.Text, shadow: true)
             .RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(0, 70));
+        var salvage = MetaUi.Button("SalvageGearButton", deckCard.RectTransform, "Salvage", UiPalette.Coral, UiPalette.Text, 36, 30);
+        salvage.RectTransform.Place(new Vector2(1, 1), new Vector2(-22, -14), new Vector2(210, 70));
+        popup.SalvageGearButton = salvage;
         var selected = UIFactory.Create("SelectedHolder", deckCard.RectTransform);
         selected.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-20, HeroCollectionWidget.Height));
         MetaUi.Row(selected, 20);
@@ -170,6 +177,7 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
         }
 
         SetEquipState(false);
+        SalvageGearButton?.SceneObject.SetActive(MetaViewVars.Current.IsFeatureActive(FeatureContentType.Gear));
         CoroutineHelper.NextUpdate(() =>
         {
             if (MainContent != null)
@@ -179,10 +187,19 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
         });
     }
 
+    public override void HandleCloseButton()
+    {
+        if (_isEquipState)
+        {
+            SetEquipState(false);
+        }
+    }
+
     protected override void MapButtonClickCallbacks()
     {
         base.MapButtonClickCallbacks();
         MapButton(HideEquipPanelButton, () => SetEquipState(false));
+        MapButton(SalvageGearButton, () => ViewEventBus.Publish(new EventRequestShowPopup(PopupType.SalvageGearPopup)));
     }
 
     protected override void OnHide()

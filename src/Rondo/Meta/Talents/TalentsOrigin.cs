@@ -80,7 +80,12 @@ public sealed class TalentViewOrigin
     }
 
     /// <summary>The description with the effect written in the talent's unit.</summary>
-    public string GetDescription()
+    public string GetDescription() => GetDescriptionAt(EffectValue.Value);
+
+    /// <summary>The description of the talent's effect at <paramref name="level"/> (the top level past it).</summary>
+    public string GetDescriptionAtLevel(int level) => GetDescriptionAt(ValueAt(level));
+
+    private string GetDescriptionAt(float value)
     {
         float factor = TalentEffectType switch
         {
@@ -90,7 +95,7 @@ public sealed class TalentViewOrigin
         };
 
         // Rounded to hundredths, so that a float product such as 0.07 × 100 reads 7, not 7.0000005.
-        return CountText.Format(Description, MathF.Round(EffectValue.Value * factor, 2));
+        return CountText.Format(Description, MathF.Round(value * factor, 2));
     }
 
     private float ValueAt(int level)

@@ -120,6 +120,10 @@ public sealed class TalentCardView : AbstractBaseViewUI
         view.Icon.RectTransform.Stretch(width * 0.06f, width * 0.06f, width * 0.06f, width * 0.06f);
         view.NameText = MetaUi.Label("Name", unlocked, string.Empty, width * 0.12f, UiPalette.DarkText);
         view.NameText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, height * 0.16f), new Vector2(-16, height * 0.14f));
+        // A dark strip under the stars, so that gold reads on every rarity's colour (the orange Legendary too).
+        var starsBack = UIFactory.CreateImage("StarsBack", unlocked, new Color(0.08f, 0.06f, 0.12f, 0.55f), width * 0.05f);
+        starsBack.RaycastTarget = false;
+        starsBack.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, height * 0.05f - width * 0.015f), new Vector2(-12, width * 0.12f));
         var stars = UIFactory.Create("Stars", unlocked);
         stars.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, height * 0.05f), new Vector2(-20, width * 0.09f));
         MetaUi.Row(stars, 1);
@@ -420,16 +424,30 @@ public abstract class TalentCardPopupBase : AbstractPopupBase
 
     public Text? DescriptionText { get; set; }
 
+    /// <summary>The talent's rarity and where its level stands: "Epic · Level 2 of 10".</summary>
+    public Text? LevelText { get; set; }
+
+    /// <summary>What the next level gives, or that the top level is reached.</summary>
+    public Text? NextText { get; set; }
+
+    public Text? TitleText { get; set; }
+
     protected static SceneObject Build<T>(PopupType type, string title) where T : TalentCardPopupBase, new()
     {
-        var (popup, frame) = PopupTemplate.Build<T>(type, new Vector2(860, 1080), title);
+        var (popup, frame) = PopupTemplate.Build<T>(type, new Vector2(860, 1220), title);
+        popup.TitleText = frame.Title;
         var card = TalentCardView.Build(frame.Content, 380);
         RectTransform.Of(card.SceneObject).Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(380, 456));
         card.InfoButton.SetActiveSafe(false);
         popup.Card = card;
+        popup.LevelText = MetaUi.Label("LevelText", frame.Content, string.Empty, 42, UiPalette.Amber);
+        popup.LevelText.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -482), new Vector2(-40, 60));
         popup.DescriptionText = MetaUi.Label("Description", frame.Content, string.Empty, 46, UiPalette.Text, bold: false);
         popup.DescriptionText.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        popup.DescriptionText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(-40, 160));
+        popup.DescriptionText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(-40, 140));
+        popup.NextText = MetaUi.Label("NextText", frame.Content, string.Empty, 38, UiPalette.MutedText, bold: false);
+        popup.NextText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        popup.NextText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(-40, 96));
         var ok = MetaUi.Button("OkButton", frame.Content, "Great!", UiPalette.Amber, UiPalette.DarkText, 50);
         ok.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(420, 130));
         popup.OkButton = ok;
@@ -437,6 +455,22 @@ public abstract class TalentCardPopupBase : AbstractPopupBase
     }
 
     public Button? OkButton { get; set; }
+
+    /// <summary>"Rare · Level 3 of 10".</summary>
+    public static string LevelLine(TalentViewOrigin talent)
+    {
+        ArgumentNullException.ThrowIfNull(talent);
+        return string.Format(CultureInfo.InvariantCulture, "{0} \u00b7 Level {1} of {2}", talent.Rarity, talent.Level.Value, talent.MaxLevel);
+    }
+
+    /// <summary>The next level's effect, or that the talent is at its top level.</summary>
+    public static string NextLine(TalentViewOrigin talent)
+    {
+        ArgumentNullException.ThrowIfNull(talent);
+        return talent.IsMaxLevel
+            ? "Top level reached"
+            : "Next level: " + talent.GetDescriptionAtLevel(talent.Level.Value + 1);
+    }
 
     protected override void OnShow(object? args)
     {
@@ -451,7 +485,25 @@ public abstract class TalentCardPopupBase : AbstractPopupBase
         {
             DescriptionText.Value = talent.GetDescription();
         }
+
+        if (LevelText != null)
+        {
+            LevelText.Value = LevelLine(talent);
+        }
+
+        if (NextText != null)
+        {
+            NextText.Value = NextLine(talent);
+        }
+
+        if (TitleText != null)
+        {
+            TitleText.Value = TitleFor(talent);
+        }
     }
+
+    /// <summary>The popup's title for the talent shown.</summary>
+    protected abstract string TitleFor(TalentViewOrigin talent);
 
     protected override void MapButtonClickCallbacks()
     {
@@ -471,6 +523,9 @@ public sealed class TalentCardUpgradePopup : TalentCardPopupBase
     public override PopupType Type => PopupType.TalentCardUpgradePopup;
 
     public static SceneObject Build() => Build<TalentCardUpgradePopup>(PopupType.TalentCardUpgradePopup, "New talent level!");
+
+    /// <summary>A talent's first level is a new talent; later draws raise its level.</summary>
+    protected override string TitleFor(TalentViewOrigin talent) => talent.Level.Value <= 1 ? "New talent!" : "New talent level!";
 }
 
 public sealed class TalentCardInfoPopup : TalentCardPopupBase
@@ -478,4 +533,6 @@ public sealed class TalentCardInfoPopup : TalentCardPopupBase
     public override PopupType Type => PopupType.TalentCardInfoPopup;
 
     public static SceneObject Build() => Build<TalentCardInfoPopup>(PopupType.TalentCardInfoPopup, "Talent");
+
+    protected override string TitleFor(TalentViewOrigin talent) => "Talent";
 }

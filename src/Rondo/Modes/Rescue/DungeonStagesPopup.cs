@@ -4,6 +4,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Meta;
+using Rondo.Persistence;
 using Rondo.UI;
 
 namespace Rondo.Modes;
@@ -87,6 +88,9 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
 {
     public const string PrefabPath = "Prefabs/UI/DungeonStageWidget";
     public const string FirstClearItemPath = "Prefabs/UI/RewardItemFirstClearView";
+
+    /// <summary>A replay reward: a ribbon that names what the item is.</summary>
+    public const string RepeatItemPath = "Prefabs/UI/RewardItemRepeatView";
     public const float Width = 860f;
     public const float Height = 330f;
 
@@ -144,7 +148,7 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
         _firstRewardItemPool?.ReleaseAll();
         if (RewardsContainer != null)
         {
-            _rewardItemPool = new ViewPool<RewardItemView>(RewardsContainer, RewardItemView.PrefabPath);
+            _rewardItemPool = new ViewPool<RewardItemView>(RewardsContainer, RepeatItemPath);
             _firstRewardItemPool = new ViewPool<RewardItemView>(RewardsContainer, FirstClearItemPath);
         }
 
@@ -165,7 +169,12 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
         {
             foreach (var entity in rewards.GetArray())
             {
-                pool.GetView()?.Init(entity);
+                var view = pool.GetView();
+                view?.Init(entity);
+                if (ShowsRepeatRewards && view?.Transform.Find("Ribbon/Label")?.SceneObject.GetComponent<Text>() is { } label)
+                {
+                    label.Value = RepeatLabel(entity);
+                }
             }
         }
 
@@ -241,15 +250,35 @@ public sealed class DungeonStageWidget : AbstractBaseViewUI
         return root.SceneObject;
     }
 
+    /// <summary>What a replay reward is, in the few letters its ribbon holds.</summary>
+    public static string RepeatLabel(RewardDataEntity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        return entity switch
+        {
+            CurrencyRewardEntity { Type: CurrencyType.Soft } => "COINS",
+            CurrencyRewardEntity { Type: CurrencyType.Hard } => "GEMS",
+            TokenRewardEntity { TokenType: TokenType.HeroExp } => "HERO XP",
+            _ => (entity.GetRewardItemData().Title ?? string.Empty).ToUpperInvariant(),
+        };
+    }
+
+    /// <summary>A reward item with a ribbon that names it (set when it is filled).</summary>
+    public static SceneObject BuildRepeatItem(TemplateRegistry templates) =>
+        RibbonedItem(templates, "RewardItemRepeatView", "Ribbon", MetaLook.PanelEdge, string.Empty, 26, MetaLook.Text);
+
     /// <summary>A reward item with a "First clear" ribbon over it.</summary>
-    public static SceneObject BuildFirstClearItem(TemplateRegistry templates)
+    public static SceneObject BuildFirstClearItem(TemplateRegistry templates) =>
+        RibbonedItem(templates, "RewardItemFirstClearView", "FirstClear", MetaLook.Amber, "FIRST", 30, MetaLook.DarkText);
+
+    private static SceneObject RibbonedItem(TemplateRegistry templates, string name, string ribbonName, Color ribbonColor, string text, float fontSize, Color textColor)
     {
         var item = templates.Instantiate(RewardItemView.PrefabPath) ?? throw new InvalidOperationException("The reward item template is missing.");
-        item.Name = "RewardItemFirstClearView";
-        var ribbon = UIFactory.CreateImage("FirstClear", item.Transform, MetaLook.Amber, 14);
+        item.Name = name;
+        var ribbon = UIFactory.CreateImage(ribbonName, item.Transform, ribbonColor, 14);
         ribbon.RaycastTarget = false;
         ribbon.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(10, 44));
-        MetaLook.Label("Label", ribbon.RectTransform, "FIRST", 30, MetaLook.DarkText).RectTransform.Stretch();
+        MetaLook.Label("Label", ribbon.RectTransform, text, fontSize, textColor).RectTransform.Stretch();
         return item;
     }
 }

@@ -212,7 +212,8 @@ public sealed class RescueLevelService : Service
     {
         if (request.PopupType == PopupType.DungeonScreen)
         {
-            PopupManager.Instance?.ShowPopup(PopupType.DungeonScreen, null);
+            // The rescue screen is one of the bar's screens: asking for it switches the bar too.
+            ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.Dungeon));
         }
     }
 

@@ -55,6 +55,8 @@ public sealed class ShopService : Service
         }
     }
 
+    private bool _switchingToShop;
+
     private void OnOpenShop(EventOpenShop e)
     {
         var popups = PopupManager.Instance;
@@ -70,6 +72,22 @@ public sealed class ShopService : Service
         }
 
         var args = new ShopArgs { ShopBarType = e.ShopBarType, ScrollToIndex = e.ScrollToIndex, CustomId = e.CustomId, SoftCurrencyItems = SoftCurrencyItems };
+        if (!_switchingToShop && (_shopWindow == null || !_shopWindow.IsShowed))
+        {
+            // The shop is one of the bar's screens: asked for from elsewhere (the chest button, a "not enough"
+            // prompt), the bar switches to it first and its screen sub-stage opens it, so the highlight and the screen
+            // agree; the section asked for is then shown in it. Outside the menus no one answers and it opens as is.
+            _switchingToShop = true;
+            try
+            {
+                ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.Shop));
+            }
+            finally
+            {
+                _switchingToShop = false;
+            }
+        }
+
         if (_shopWindow != null && _shopWindow.IsShowed)
         {
             _shopWindow.Redirect(args, true);

@@ -323,6 +323,9 @@ public sealed class QuestTask_SalvageGear : QuestTask_HeroCollection
 {
     public QuestTask_SalvageGear(QuestTaskViewOrigin origin, QuestTaskEconomy economy, QuestTaskModel model)
         : base(origin, economy, model) => SubscribeOnView<EventSalvageItems>(_ => IncreaseProgress());
+
+    /// <summary>Goes to the heroes and opens the salvage there.</summary>
+    public override void RedirectAction() => GoToScreen(MetaHudScreenType.HeroCollection, PopupType.SalvageGearPopup);
 }
 
 /// <summary>Summoning has no event to count: the task exists and never counts.</summary>

@@ -29,7 +29,10 @@ public sealed class NewContentUnlockPopup : AbstractPopupBase
 
     public override PopupType Type => PopupType.NewContentUnlockPopup;
 
-    public override bool IsBackButtonAvailable => false;
+    /// <summary>Once its Continue shows, the back key continues as that button does.</summary>
+    public override bool IsBackButtonAvailable => _continueButton != null && _continueButton.SceneObject.ActiveInHierarchy && !_closing;
+
+    public override void HandleCloseButton() => OnContinue();
 
     public NewContentUnlockPopupArgs? Args => _args;
 

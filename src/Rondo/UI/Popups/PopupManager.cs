@@ -133,20 +133,46 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
     /// <summary>The type most recently entered into the history (after a close, the last one still in it); None when empty.</summary>
     public PopupType GetLastOpenPopupType() => _lastOpenPopupType;
 
-    /// <summary>Asks the newest popup of the history to close, as the back key does; older popups are never consulted.</summary>
+    /// <summary>
+    /// Asks the newest popup of the history to close, as the back key does; older popups are never consulted. A
+    /// screen placed behind all the others (the menus' screens, the level's HUD) is older than every popup drawn
+    /// over it, whenever it was shown, and a frame that neither locks the input nor hears the back key (the meta
+    /// bar) stands in no one's way.
+    /// </summary>
     public void HandleBackKey()
     {
-        if (_popupHistory.Count == 0)
-        {
-            return;
-        }
-
-        var top = _popupHistory[^1];
-        if (top.IsBackButtonAvailable)
+        var top = NewestForBackKey();
+        if (top?.IsBackButtonAvailable == true)
         {
             top.HandleCloseButton();
         }
     }
+
+    /// <summary>The popup the back key asks, or null when the history holds none that could answer.</summary>
+    public IPopup? NewestForBackKey()
+    {
+        IPopup? behind = null;
+        for (int i = _popupHistory.Count - 1; i >= 0; i--)
+        {
+            var popup = _popupHistory[i];
+            if (!popup.IsLockInput && !popup.IsBackButtonAvailable)
+            {
+                continue;
+            }
+
+            if (IsPlacedBehind(popup))
+            {
+                behind ??= popup;
+                continue;
+            }
+
+            return popup;
+        }
+
+        return behind;
+    }
+
+    private static bool IsPlacedBehind(IPopup popup) => popup is AbstractPopupBase { IsCustomSiblingIndex: true, CustomSiblingIndex: 0 };
 
     protected override void Update()
     {

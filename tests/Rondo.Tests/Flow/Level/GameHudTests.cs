@@ -29,9 +29,13 @@ public sealed class GameHudTests
         vars.CurrentLevelXp.Value = 40f;
         game.Step();
         Assert.Equal("Exp 40.0/100", hud.ProgressText);
+        // The last milestone comes while the time stands still for the pick: the bar reads MAX and is full.
+        vars.StopMovement("test");
         vars.IsMaxExpMilestone.Value = true;
-        game.Step();
+        game.Step(10);
         Assert.Equal("MAX", hud.ProgressText);
+        Assert.Equal((1f, 1f), (hud.ExpProgressBar!.FrontBar!.FillAmount, hud.ExpProgressBar.BackBar!.FillAmount));
+        vars.ResumeMovement("test");
         vars.IsMaxExpMilestone.Value = false;
 
         vars.Wave.Value = 3;

@@ -78,7 +78,10 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
     public override bool IsLockInput => false;
 
-    public override bool IsBackButtonAvailable => false;
+    /// <summary>In a fight the back key pauses, as the pause button does.</summary>
+    public override bool IsBackButtonAvailable =>
+        _pauseButton != null && _pauseButton.SceneObject.ActiveInHierarchy && _pauseButton.Interactable
+        && EnumUtils.IsFightSubStage(Get.LevelViewVars.CurrentSubStage.Value);
 
     public override bool IsCustomSiblingIndex => true;
 
@@ -97,6 +100,8 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
     public string WaveText => _waveNameText?.Value ?? string.Empty;
 
     public string ProgressText => _progressText?.Value ?? string.Empty;
+
+    public DualProgressBar? ExpProgressBar => _expProgressBar;
 
     public string ScaleText => _mapScale?.Value ?? string.Empty;
 
@@ -287,11 +292,16 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         }
     }
 
+    /// <summary>The back key: the HUD stays; the level pauses.</summary>
+    public override void HandleCloseButton() => RequestPause();
+
     protected override void MapButtonClickCallbacks()
     {
         base.MapButtonClickCallbacks();
-        MapButton(_pauseButton, () => ViewEventBus.Publish(new EventRequestShowPopup(PopupType.LevelPausePopup)), false);
+        MapButton(_pauseButton, RequestPause, false);
     }
+
+    private static void RequestPause() => ViewEventBus.Publish(new EventRequestShowPopup(PopupType.LevelPausePopup));
 
     protected override void Update()
     {
@@ -429,9 +439,11 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
             fraction = 0f;
         }
 
-        if (fraction == 0f)
+        if (fraction == 0f || max)
         {
-            _expProgressBar.SetInstant(0f);
+            // "MAX" comes while the time stands still for the last pick: the bar is full at once, not on a tween
+            // that waits for the time to run again.
+            _expProgressBar.SetInstant(fraction);
         }
         else
         {

@@ -285,21 +285,38 @@ public sealed class LevelPausePopup : AbstractPopupBase
 /// <summary>Asks whether to leave the level; leaving abandons it.</summary>
 public sealed class LevelRetreatPopup : AbstractPopupBase
 {
+    public const string CampaignHint = "You will lose this level's progress.";
+
+    /// <summary>A rescue stage took its ticket when it started; leaving does not give it back.</summary>
+    public const string RescueHint = "You will lose this stage's progress,\nand the ticket it took is spent.";
+
     private Button? _exitButton;
     private Button? _stayButton;
+    private Text? _hint;
 
     public override PopupType Type => PopupType.LevelRetreatPopup;
+
+    public string HintText => _hint?.Value ?? string.Empty;
 
     public static SceneObject Build()
     {
         var (popup, frame) = PopupTemplate.Build<LevelRetreatPopup>(PopupType.LevelRetreatPopup, new Vector2(860, 720), "Retreat?");
         var c = frame.Content;
-        LevelPopupParts.Caption("Hint", c, "You will lose this level's progress.", 42, UiPalette.MutedText, -20, 110);
+        popup._hint = LevelPopupParts.Caption("Hint", c, CampaignHint, 42, UiPalette.MutedText, -20, 130);
         popup._exitButton = MetaLook.WideButton("ExitButton", c, "Leave", UiPalette.Coral, UiPalette.DarkText, 52);
         popup._exitButton.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-190, 30), new Vector2(340, 130));
         popup._stayButton = MetaLook.WideButton("StayButton", c, "Stay", UiPalette.Amber, UiPalette.DarkText, 52);
         popup._stayButton.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(190, 30), new Vector2(340, 130));
         return popup.SceneObject;
+    }
+
+    protected override void OnShow(object? args)
+    {
+        base.OnShow(args);
+        if (_hint != null)
+        {
+            _hint.Value = Get.LevelViewVars.CurrentLevelOrigin is { IsCampaignLevel: false } ? RescueHint : CampaignHint;
+        }
     }
 
     protected override void MapButtonClickCallbacks()

@@ -448,7 +448,12 @@ public sealed class SimulationEditStatEntry : Component
     private Text? _minMaxValue;
     private Action<float>? _setNewValue;
     private EventVariable<float>? _value;
+    private MinMaxValueData? _range;
+    private string _rangeText = string.Empty;
     private string _format = HealthFormat;
+
+    /// <summary>At most this many characters can be typed: the longest value of any range fits the box.</summary>
+    public const int MaxTypedCharacters = 7;
 
     public SimulationEditStatEntry() => _onEndEdit = OnEndEdit;
 
@@ -457,6 +462,9 @@ public sealed class SimulationEditStatEntry : Component
     public string Text => _inputField?.Value ?? string.Empty;
 
     public string RangeText => _minMaxValue?.Value ?? string.Empty;
+
+    /// <summary>The last typed text was refused; the range label says why.</summary>
+    public bool IsShowingError { get; private set; }
 
     public static SimulationEditStatEntry Build(string name, Transform parent, string label, string glyph, Color accent, float y)
     {
@@ -469,7 +477,7 @@ public sealed class SimulationEditStatEntry : Component
         MetaLook.Label("Label", row, label, 42, UiPalette.Text, Alignment.MiddleLeft).RectTransform.SetPlacement(
             new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(220, 0));
         entry._inputField = UIFactory.CreateInputField("Input", row, string.Empty, UiPalette.Track, UiPalette.Text, 44, ContentType.Standard);
-        entry._inputField.CharacterLimit = 12;
+        entry._inputField.CharacterLimit = MaxTypedCharacters;
         entry._inputField.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(320, 0), new Vector2(280, 88));
         if (entry._inputField.TextComponent != null)
         {
@@ -489,13 +497,11 @@ public sealed class SimulationEditStatEntry : Component
         _value = value;
         _setNewValue = setter;
         _format = format;
-        if (_minMaxValue != null)
-        {
-            _minMaxValue.Value = range == null
-                ? string.Empty
-                : "(" + range.MinValue.ToString(format, CultureInfo.CurrentCulture) + "-" + range.MaxValue.ToString(format, CultureInfo.CurrentCulture) + ")";
-        }
-
+        _range = range;
+        _rangeText = range == null
+            ? string.Empty
+            : "(" + range.MinValue.ToString(format, CultureInfo.CurrentCulture) + "-" + range.MaxValue.ToString(format, CultureInfo.CurrentCulture) + ")";
+        ShowRange(null);
         ShowValue();
     }
 
@@ -585,12 +591,41 @@ public sealed class SimulationEditStatEntry : Component
             return;
         }
 
-        if (TryParseNumber(text, CultureInfo.CurrentCulture, out float typed))
+        // Text that is no number keeps the value; a number past an end of the range takes that end. Either way the
+        // range's place says what happened, in the warning colour, until the next edit.
+        if (!TryParseNumber(text, CultureInfo.CurrentCulture, out float typed))
         {
+            ShowRange(string.IsNullOrWhiteSpace(text) ? null : "Numbers only");
+        }
+        else
+        {
+            if (_range != null && typed > _range.MaxValue)
+            {
+                ShowRange("Max is " + _range.MaxValue.ToString(_format, CultureInfo.CurrentCulture));
+            }
+            else if (_range != null && typed < _range.MinValue)
+            {
+                ShowRange("Min is " + _range.MinValue.ToString(_format, CultureInfo.CurrentCulture));
+            }
+            else
+            {
+                ShowRange(null);
+            }
+
             _setNewValue?.Invoke(typed);
         }
 
         ShowValue();
+    }
+
+    private void ShowRange(string? error)
+    {
+        IsShowingError = error != null;
+        if (_minMaxValue != null)
+        {
+            _minMaxValue.Value = error ?? _rangeText;
+            _minMaxValue.Color = error != null ? UiPalette.Coral : UiPalette.MutedText;
+        }
     }
 
     private void ShowValue() => _inputField?.SetTextWithoutNotify(_value?.Value.ToString(_format, CultureInfo.CurrentCulture) ?? string.Empty);

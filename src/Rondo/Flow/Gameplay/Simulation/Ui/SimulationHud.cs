@@ -46,7 +46,8 @@ public sealed class SimulationHud : AbstractPopupBase, ISimulationHud
 
     public override bool IsLockInput => false;
 
-    public override bool IsBackButtonAvailable => false;
+    /// <summary>The back key pauses the fight, or before it leaves the sandbox, as the buttons shown do.</summary>
+    public override bool IsBackButtonAvailable => IsUsable(_pauseButton) || IsUsable(_closeButton);
 
     public override bool IsCustomSiblingIndex => true;
 
@@ -180,12 +181,31 @@ public sealed class SimulationHud : AbstractPopupBase, ISimulationHud
         _args = null;
     }
 
+    /// <summary>The back key: the pause in a fight, else the way back to the menu; the HUD itself stays.</summary>
+    public override void HandleCloseButton()
+    {
+        if (IsUsable(_pauseButton))
+        {
+            Pause();
+        }
+        else if (IsUsable(_closeButton))
+        {
+            Leave();
+        }
+    }
+
     protected override void MapButtonClickCallbacks()
     {
         base.MapButtonClickCallbacks();
-        MapButton(_pauseButton, () => PopupManager.Instance?.ShowPopup(PopupType.SimulationPausePopup), true);
-        MapButton(_closeButton, () => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, null, FeatureContentType.None)), true);
+        MapButton(_pauseButton, Pause, true);
+        MapButton(_closeButton, Leave, true);
     }
+
+    private static bool IsUsable(Button? button) => button != null && button.SceneObject.ActiveInHierarchy && button.Interactable;
+
+    private static void Pause() => PopupManager.Instance?.ShowPopup(PopupType.SimulationPausePopup);
+
+    private static void Leave() => ViewEventBus.Publish(new EventRequestReturnToMenu(ReturnToMenuReason.LevelAbandoned, null, FeatureContentType.None));
 
     protected override void Update()
     {

@@ -59,7 +59,7 @@ public sealed class SimulationWinPopup : AbstractPopupBase, ISimulationWinPopup
 
     public static SceneObject Build()
     {
-        var (popup, frame) = PopupTemplate.Build<SimulationWinPopup>(PopupType.SimulationWinPopup, new Vector2(980, 1420), null, closeButton: false);
+        var (popup, frame) = PopupTemplate.Build<SimulationWinPopup>(PopupType.SimulationWinPopup, new Vector2(980, 1500), null, closeButton: false);
         var c = frame.Content;
         var w = frame.Window.RectTransform;
         var ribbon = MetaLook.Card("Ribbon", w, UiPalette.Amber, 40, shadowDepth: 10);
@@ -68,7 +68,7 @@ public sealed class SimulationWinPopup : AbstractPopupBase, ISimulationWinPopup
         var stars = UIFactory.Create("Stars", ribbon.RectTransform).Stretch();
         for (int i = 0; i < 3; i++)
         {
-            var star = UIFactory.CreateSprite("Star" + i, stars, GameplaySprites.Star, UiPalette.DarkText);
+            var star = UIFactory.CreateSprite("Star" + i, stars, GameplaySprites.Star, Color.White);
             star.RaycastTarget = false;
             float size = i == 1 ? 86 : 64;
             star.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 110, i == 1 ? 4 : -4), new Vector2(size, size));
@@ -92,9 +92,10 @@ public sealed class SimulationWinPopup : AbstractPopupBase, ISimulationWinPopup
             popup._heroIcons.Add(icon);
         }
 
-        LevelPopupParts.Caption("RewardsTitle", c, "Rewards", 40, UiPalette.MutedText, -650, 50);
+        // Below the second row of winners and their health numbers, with room between.
+        LevelPopupParts.Caption("RewardsTitle", c, "Rewards", 40, UiPalette.MutedText, -700, 50);
         popup._levelRewardsView = LevelRewardsView.Build("Rewards", c);
-        popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -710), new Vector2(0, 250));
+        popup._levelRewardsView.RewardsContainer!.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -755), new Vector2(0, 250));
 
         popup._adsButton = LevelPopupParts.BonusButton("SimulationAdsButton", c, -80, out popup._extraRewardText, out popup._extraRewardIcon);
         var continueButton = LevelPopupParts.ContinueButton("SimulationContinueButton", c);
