@@ -78,6 +78,7 @@ public sealed class GameHudTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(1080, 2400)]
+    [InlineData(1280, 720)]
     public void The_hud_covers_no_part_of_the_field(int width, int height)
     {
         using var game = new FlowGame(width: width, height: height).BootToCampaign();
@@ -111,6 +112,23 @@ public sealed class GameHudTests
 
         var (topMin, _) = ScreenRect(game.Find("TopBar"));
         Assert.True(topMin.Y >= fieldTop - 0.5f, $"The top bar reaches {topMin.Y:F0}, over the field's top at {fieldTop:F0} ({width}x{height}).");
+
+        // Everything of the HUD, and the field, stand inside the portrait column in the middle of the window.
+        float column = 1080f * MathF.Min(width / 1080f, height / 1920f);
+        float left = (width - column) / 2 - 0.5f;
+        float right = (width + column) / 2 + 0.5f;
+        foreach (var rect in hud.SceneObject.GetComponentsInChildren<RectTransform>())
+        {
+            var (min, max) = ScreenRect(rect);
+            Assert.True(min.X >= left && max.X <= right, $"{rect.SceneObject.Name} spans {min.X:F0}..{max.X:F0}, outside the column {left:F0}..{right:F0} ({width}x{height}).");
+        }
+
+        foreach (var wall in data.Walls)
+        {
+            float l = camera.WorldToScreen(new Vector2(wall.Center.x - wall.Size.x * 0.5f, 0)).X;
+            float r = camera.WorldToScreen(new Vector2(wall.Center.x + wall.Size.x * 0.5f, 0)).X;
+            Assert.True(l >= left && r <= right, $"A wall spans {l:F0}..{r:F0}, outside the column {left:F0}..{right:F0} ({width}x{height}).");
+        }
     }
 
     [Theory]
@@ -118,14 +136,16 @@ public sealed class GameHudTests
     [InlineData(540, 960, 164f)]
     [InlineData(1080, 2400, 164f)]
     [InlineData(1920, 1080, 0f)]
+    [InlineData(1280, 720, 164f)]
     public void The_camera_fit_keeps_the_field_inside_the_free_band(int width, int height, float banner)
     {
         var min = new Vector2(-5.3f, -6.9f);
         var max = new Vector2(5.3f, 7.0f);
         float size = LevelView.FitOrthographicSize(min, max, Vector2.Zero, width, height, banner);
-        float canvasHeight = height / MathF.Min(width / 1080f, height / 1920f);
-        float aspect = (float)width / height;
-        Assert.True(size * aspect >= max.X - 1e-3f, "The field is cut at the sides.");
+        float scale = MathF.Min(width / 1080f, height / 1920f);
+        float canvasHeight = height / scale;
+        float aspect = 1080f * scale / height;
+        Assert.True(size * aspect >= max.X - 1e-3f, "The field reaches past the portrait column.");
         float bottomShare = (min.Y + size) / (2 * size);
         float topShare = (size - max.Y) / (2 * size);
         Assert.True(bottomShare >= (LevelView.HudBottomBand + banner) / canvasHeight - 1e-4f, $"The field's bottom sits at {bottomShare:P1} of the screen.");

@@ -106,7 +106,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
     public static SceneObject Build()
     {
-        var hud = MetaLook.CreatePopup<GameHud>("GameHud", out var panel, bannerRoom: true);
+        var hud = MetaLook.CreatePopup<GameHud>("GameHud", out var panel);
 
         // Top: pause, the level's name and wave, the experience bar, the earned counters.
         var top = MetaLook.Card("TopBar", panel, UiPalette.Panel.WithAlpha(0.92f), 44);
