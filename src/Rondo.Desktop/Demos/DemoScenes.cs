@@ -27,6 +27,8 @@ internal static class DemoScenes
             ["store-sheet"] = ShopDemo.For("store-sheet"),
             ["offer-window"] = ShopDemo.For("offer-window"),
             ["offer-icons"] = ShopDemo.For("offer-icons"),
+            ["heroes"] = ShopDemo.For("heroes"),
+            ["hero-screen"] = ShopDemo.For("hero-screen"),
         };
 
     public static IEnumerable<string> Names => All.Keys;

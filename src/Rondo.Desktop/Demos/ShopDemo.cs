@@ -10,7 +10,7 @@ namespace Rondo.Desktop.Demos;
 /// <summary>
 /// The real game on a player who has played a while (when the data directory holds no progress yet), driven to one
 /// of the shop's or the offers' screens: the shop at each section, the store's confirm sheet, the offer window, the
-/// menu's offer icons. Use it with a throwaway <c>--data-dir</c>.
+/// menu's offer icons; or to the hero collection and the first hero's screen. Use it with a throwaway <c>--data-dir</c>.
 /// </summary>
 internal static class ShopDemo
 {
@@ -24,6 +24,8 @@ internal static class ShopDemo
         ["store-sheet"] = ShopBarType.Gems,
         ["offer-window"] = null,
         ["offer-icons"] = null,
+        ["heroes"] = null,
+        ["hero-screen"] = null,
     };
 
     public static Func<EngineHost, string> For(string variant) => host => Register(host, variant);
@@ -87,6 +89,17 @@ internal static class ShopDemo
             if (t == 100 && Variant == "store-sheet")
             {
                 ViewEventBus.Publish(new EventRequestPurchaseIapItem("jx_gems_3"));
+            }
+
+            if (t == 10 && Variant is "heroes" or "hero-screen")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+                ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.HeroCollection));
+            }
+
+            if (t == 40 && Variant == "hero-screen")
+            {
+                ViewEventBus.Publish(new Meta.EventRequestShowHeroesScreen());
             }
 
             if (t == 10 && Variant == "offer-icons")

@@ -139,6 +139,16 @@ public sealed class BannerRoomTests
             return r.Height > 0.5f && r.YMin < banner.YMax - 0.5f && r.YMax > banner.YMin + 0.5f;
         }).Select(b => b.SceneObject.Name).ToList();
         Assert.True(under.Count == 0, $"On the {where} the banner covers: {string.Join(", ", under)}.");
+
+        // Each screen reaches down to the banner: lifted once, not twice (which would leave a gap above it).
+        foreach (var popup in game.Popups.LoadedPopups.OfType<AbstractPopupBase>().Where(p => p.IsShowed && p.Panel != null))
+        {
+            var panel = RectTransformUtility.GetScreenRect(RectTransform.Of(popup.Panel!));
+            if (panel.Width >= banner.Width * 0.5f)
+            {
+                Assert.True(Math.Abs(panel.YMin - banner.YMax) < 1f, $"On the {where} the {popup.Type} panel ends at {panel.YMin:F0}, the banner at {banner.YMax:F0}.");
+            }
+        }
     }
 
     private static void AssertFieldClearOfBanner(FlowGame game)
