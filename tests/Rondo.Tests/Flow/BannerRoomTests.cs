@@ -59,14 +59,15 @@ public sealed class BannerRoomTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(0)]
-    public void A_level_lays_its_hud_and_field_above_the_banner_whatever_the_menus_do(int bannerAtMeta)
+    [InlineData(1, 540, 960)]
+    [InlineData(0, 540, 960)]
+    [InlineData(1, 1280, 720)]
+    public void A_level_lays_its_hud_and_field_above_the_banner_whatever_the_menus_do(int bannerAtMeta, int width, int height)
     {
         string dir = Path.Combine(Path.GetTempPath(), "rondo-banner-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, Platform.RemoteConfigReader.OverrideFileName), "{\"Banner_at_meta\": " + bannerAtMeta + "}");
-        using var game = new FlowGame(PastTheRatingRequest, dataDirectory: dir).BootToCampaign();
+        using var game = new FlowGame(PastTheRatingRequest, dataDirectory: dir, width: width, height: height).BootToCampaign();
         Assert.Equal(bannerAtMeta == 1, ServiceLocator.Get<AdsService>()!.IsBannerShown);
         game.StartLevel();
         game.PickFirstCard();
@@ -94,6 +95,13 @@ public sealed class BannerRoomTests
         Assert.True(RectTransformUtility.GetScreenRect(RectTransform.Of(hud.HeroWidgets[0].SceneObject)).Y > cardsBefore);
         Assert.True(Camera.Main!.OrthographicSize > sizeBefore);
         AssertClearOfBanner(game, "level HUD after the banner came on");
+        AssertFieldClearOfBanner(game);
+
+        // Hurling a hero (a drag across the field) leaves the frame where it is.
+        var at = Camera.Main!.Transform.Position;
+        game.Input.Drag(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f), new Vector2(Screen.Width * 0.6f, Screen.Height * 0.3f));
+        game.Step(90);
+        Assert.Equal(at.Y, Camera.Main!.Transform.Position.Y, 3);
         AssertFieldClearOfBanner(game);
 
         ServiceLocator.Get<AdsService>()!.HideBanner();
@@ -159,6 +167,14 @@ public sealed class BannerRoomTests
         float fieldBottom = data.Walls.Min(w => camera.WorldToScreen(new Vector2(0, w.Center.y - w.Size.y * 0.5f)).Y);
         Assert.True(fieldBottom >= banner.YMax, $"The field reaches down to {fieldBottom:F0}, into the banner (its top at {banner.YMax:F0}).");
         var hud = game.Popups.GetPopupByType<GameHud>(PopupType.GameHud)!;
+        hud.UltimateSkillsPanel!.SceneObject.SetActive(true);
+        hud.MagnetWidgetHolder!.SceneObject.SetActive(true);
+        foreach (var button in new[] { hud.UltimateSkillsPanel, hud.MagnetWidgetHolder })
+        {
+            var r = RectTransformUtility.GetScreenRect(button);
+            Assert.True(r.YMax <= fieldBottom + 0.5f, $"{button.SceneObject.Name} reaches {r.YMax:F0}, over the field's bottom at {fieldBottom:F0}.");
+        }
+
         foreach (var card in hud.HeroWidgets)
         {
             var r = RectTransformUtility.GetScreenRect(RectTransform.Of(card.SceneObject));

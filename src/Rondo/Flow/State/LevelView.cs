@@ -112,13 +112,13 @@ public class LevelView : Component, IBattleField
     public const float HudBottomBand = 410f;
 
     /// <summary>
-    /// The half height of the view that shows the whole of <paramref name="min"/>..<paramref name="max"/> (world
-    /// units) from a camera at <paramref name="cameraPosition"/>, as wide as the portrait column (the 1080-wide
-    /// reference the canvas fits inside the window: the whole width of a phone-shaped window, the middle of a wide
-    /// one) and clear of the HUD's top and bottom bands on a screen of the given size; the HUD stands
-    /// <paramref name="bannerHeight"/> higher while the advertising banner is on.
+    /// The camera's half height and its centre's height that show the whole of <paramref name="min"/>..<paramref name="max"/>
+    /// (world units) as large as fits, centred across at <paramref name="centerX"/>: no wider than the portrait column
+    /// (the 1080-wide reference the canvas fits inside the window: the whole width of a phone-shaped window, the middle
+    /// of a wide one), and between the HUD's top and bottom bands, in the middle of the room they leave, on a screen of
+    /// the given size. The bottom band stands <paramref name="bannerHeight"/> higher while the advertising banner is on.
     /// </summary>
-    public static float FitOrthographicSize(Vector2 min, Vector2 max, Vector2 cameraPosition, int screenWidth, int screenHeight, float bannerHeight = 0f)
+    public static (float Size, float CenterY) FitCamera(Vector2 min, Vector2 max, float centerX, int screenWidth, int screenHeight, float bannerHeight = 0f)
     {
         float width = screenWidth > 0 && screenHeight > 0 ? screenWidth : 9f;
         float height = screenWidth > 0 && screenHeight > 0 ? screenHeight : 16f;
@@ -128,11 +128,15 @@ public class LevelView : Component, IBattleField
         float aspect = column / height;
         float canvasHeight = height / scale;
         float top = Math.Clamp(HudTopBand / canvasHeight, 0f, 0.4f);
-        float bottom = Math.Clamp((HudBottomBand + bannerHeight) / canvasHeight, 0f, 0.4f);
-        float halfWidth = MathF.Max(cameraPosition.X - min.X, max.X - cameraPosition.X);
-        float size = halfWidth / aspect;
-        size = MathF.Max(size, (cameraPosition.Y - min.Y) / (1f - 2f * bottom));
-        return MathF.Max(size, (max.Y - cameraPosition.Y) / (1f - 2f * top));
+        float bottom = Math.Clamp((HudBottomBand + bannerHeight) / canvasHeight, 0f, 0.45f);
+        float free = MathF.Max(0.1f, 1f - top - bottom);
+        float halfWidth = MathF.Max(centerX - min.X, max.X - centerX);
+        float size = MathF.Max(halfWidth / aspect, (max.Y - min.Y) / (2f * free));
+
+        // The field's middle sits in the middle of the free band.
+        float band = bottom + free * 0.5f;
+        float centerY = (min.Y + max.Y) * 0.5f - (band - 0.5f) * 2f * size;
+        return (size, centerY);
     }
 
     /// <summary>What the camera must show of a level: its walls (or the field with a wall's width around it) and the map-scale text above.</summary>
@@ -152,8 +156,8 @@ public class LevelView : Component, IBattleField
     }
 
     /// <summary>
-    /// Puts the main camera at the level's camera position, 10 units in front of the field, and frames the field
-    /// clear of the HUD and of the banner as it is now. The frame is fitted again whenever the banner comes or goes
+    /// Puts the main camera 10 units in front of the field, across at the level's camera position, and frames the
+    /// field as large as it fits clear of the HUD and of the banner as it is now. The frame is fitted again whenever the banner comes or goes
     /// while the level is up (the rating request turns it on mid-level).
     /// </summary>
     public void UpdateCameraPosition()
@@ -166,7 +170,18 @@ public class LevelView : Component, IBattleField
             if (Data != null)
             {
                 FieldExtent(Data, out var min, out var max);
-                camera.OrthographicSize = FitOrthographicSize(min, max, CameraPosition, Screen.Width, Screen.Height, BannerRoom.BottomOffset);
+                var (size, centerY) = FitCamera(min, max, CameraPosition.X, Screen.Width, Screen.Height, BannerRoom.BottomOffset);
+                camera.OrthographicSize = size;
+                camera.Transform.Position = new Vector3(CameraPosition.X, centerY, -10f);
+
+                // The drag-scrolling rig holds the camera at this height (a hurl's drag would pull it elsewhere).
+                if (camera.GetComponent<GameCamera>() is { } rig)
+                {
+                    rig.TopY = centerY;
+                    rig.BottomY = centerY;
+                    rig.AddDelta(Vector3.Zero);
+                }
+
                 camera.Background = ArenaLook.BackgroundOf(Data.Theme);
             }
         }

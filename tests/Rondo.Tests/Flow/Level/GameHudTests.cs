@@ -141,15 +141,22 @@ public sealed class GameHudTests
     {
         var min = new Vector2(-5.3f, -6.9f);
         var max = new Vector2(5.3f, 7.0f);
-        float size = LevelView.FitOrthographicSize(min, max, Vector2.Zero, width, height, banner);
+        var (size, centerY) = LevelView.FitCamera(min, max, 0f, width, height, banner);
         float scale = MathF.Min(width / 1080f, height / 1920f);
         float canvasHeight = height / scale;
         float aspect = 1080f * scale / height;
         Assert.True(size * aspect >= max.X - 1e-3f, "The field reaches past the portrait column.");
-        float bottomShare = (min.Y + size) / (2 * size);
-        float topShare = (size - max.Y) / (2 * size);
-        Assert.True(bottomShare >= (LevelView.HudBottomBand + banner) / canvasHeight - 1e-4f, $"The field's bottom sits at {bottomShare:P1} of the screen.");
-        Assert.True(topShare >= LevelView.HudTopBand / canvasHeight - 1e-4f, $"The field's top sits {topShare:P1} below the screen's top.");
+        float bottomShare = (min.Y - centerY + size) / (2 * size);
+        float topShare = (centerY + size - max.Y) / (2 * size);
+        float bottomBand = (LevelView.HudBottomBand + banner) / canvasHeight;
+        float topBand = LevelView.HudTopBand / canvasHeight;
+        Assert.True(bottomShare >= bottomBand - 1e-4f, $"The field's bottom sits at {bottomShare:P1} of the screen.");
+        Assert.True(topShare >= topBand - 1e-4f, $"The field's top sits {topShare:P1} below the screen's top.");
+
+        // As large as fits: it touches the column's sides or fills the free band's height.
+        bool fillsWidth = size * aspect <= max.X + 1e-3f;
+        bool fillsHeight = (max.Y - min.Y) / (2 * size) >= 1 - bottomBand - topBand - 1e-4f;
+        Assert.True(fillsWidth || fillsHeight, "The field could be framed larger.");
     }
 
     private static (Vector2 Min, Vector2 Max) ScreenRect(RectTransform rect)
