@@ -96,6 +96,7 @@ public sealed class BannerRoomTests
         Assert.True(Camera.Main!.OrthographicSize > sizeBefore);
         AssertClearOfBanner(game, "level HUD after the banner came on");
         AssertFieldClearOfBanner(game);
+        AssertScaleTextAtItsAnchor(game);
 
         // Hurling a hero (a drag across the field) leaves the frame where it is.
         var at = Camera.Main!.Transform.Position;
@@ -107,6 +108,13 @@ public sealed class BannerRoomTests
         ServiceLocator.Get<AdsService>()!.HideBanner();
         game.Step();
         Assert.Equal(sizeBefore, Camera.Main!.OrthographicSize, 4);
+    }
+
+    private static void AssertScaleTextAtItsAnchor(FlowGame game)
+    {
+        var text = RectTransformUtility.GetScreenRect(game.Find("MapScale"));
+        var anchor = Camera.Main!.WorldToScreen(Get.LevelViewVars.LevelView!.MapScaleTarget!.Position2D);
+        Assert.True(Vector2.Distance(new Vector2(text.XMin, text.Center.Y), anchor) < 1f, $"The scale text stands at {text.XMin:F0},{text.Center.Y:F0}, its anchor at {anchor.X:F0},{anchor.Y:F0}.");
     }
 
     /// <summary>The window rectangle of the banner's strip.</summary>

@@ -27,6 +27,9 @@ public class LevelView : Component, IBattleField
 
     public Vector2 CameraPosition { get; set; }
 
+    /// <summary>How many times the camera has framed this field; what is anchored to the field follows each new frame.</summary>
+    public int CameraFits { get; private set; }
+
     public SpawnBounds? FieldBounds { get; set; }
 
     public SpawnBounds? HeroSpawnBounds { get; set; }
@@ -173,6 +176,7 @@ public class LevelView : Component, IBattleField
                 var (size, centerY) = FitCamera(min, max, CameraPosition.X, Screen.Width, Screen.Height, BannerRoom.BottomOffset);
                 camera.OrthographicSize = size;
                 camera.Transform.Position = new Vector3(CameraPosition.X, centerY, -10f);
+                CameraFits++;
 
                 // The drag-scrolling rig holds the camera at this height (a hurl's drag would pull it elsewhere).
                 if (camera.GetComponent<GameCamera>() is { } rig)
