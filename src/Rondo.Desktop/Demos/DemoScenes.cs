@@ -32,7 +32,8 @@ internal static class DemoScenes
             ["quests"] = ShopDemo.For("quests"),
             ["quests-claimed"] = ShopDemo.For("quests-claimed"),
             ["new-hero"] = ShopDemo.For("new-hero"),
-            ["hero"] = ShopDemo.For("hero"),
+            ["heroes"] = ShopDemo.For("heroes"),
+            ["hero-screen"] = ShopDemo.For("hero-screen"),
         };
 
     public static IEnumerable<string> Names => All.Keys;

@@ -11,7 +11,8 @@ namespace Rondo.Desktop.Demos;
 /// The real game on a player who has played a while (when the data directory holds no progress yet), driven to one
 /// of the shop's or the offers' screens: the shop at each section, the store's confirm sheet, the offer window, the
 /// menu's offer icons, what a purchase gives (the starter pack bought from the offer window, ad removal bought in
-/// the shop), the daily quests, a new hero's announcement, the first hero's screen. Use it with a throwaway <c>--data-dir</c>.
+/// the shop), the daily quests, a new hero's announcement, the hero collection and the first hero's screen. Use it
+/// with a throwaway <c>--data-dir</c>.
 /// </summary>
 internal static class ShopDemo
 {
@@ -30,7 +31,8 @@ internal static class ShopDemo
         ["quests"] = null,
         ["quests-claimed"] = null,
         ["new-hero"] = null,
-        ["hero"] = null,
+        ["heroes"] = null,
+        ["hero-screen"] = null,
     };
 
     public static Func<EngineHost, string> For(string variant) => host => Register(host, variant);
@@ -152,12 +154,6 @@ internal static class ShopDemo
                 Press("ClaimButton");
             }
 
-            if (t == 10 && Variant == "hero")
-            {
-                popups.HidePopupByType(PopupType.NewBundlesWindow);
-                ViewEventBus.Publish(new Rondo.Meta.EventRequestShowHeroesScreen());
-            }
-
             if (t == 10 && Variant == "new-hero")
             {
                 popups.HidePopupByType(PopupType.NewBundlesWindow);
@@ -178,6 +174,17 @@ internal static class ShopDemo
             {
                 // The first row's Claim: its count carries over into the task's next level.
                 Press("ClaimButton");
+            }
+
+            if (t == 10 && Variant is "heroes" or "hero-screen")
+            {
+                popups.HidePopupByType(PopupType.NewBundlesWindow);
+                ViewEventBus.Publish(new EventRequestChangeHudScreen(MetaHudScreenType.HeroCollection));
+            }
+
+            if (t == 40 && Variant == "hero-screen")
+            {
+                ViewEventBus.Publish(new Meta.EventRequestShowHeroesScreen());
             }
 
             if (t == 10 && Variant == "offer-icons")

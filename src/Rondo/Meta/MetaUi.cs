@@ -46,13 +46,13 @@ public static class MetaUi
         var backdrop = UIFactory.CreateImage("Backdrop", panel, UiPalette.Background);
         backdrop.RectTransform.Stretch(0, 0, coverBar ? 0 : BarHeight - 40, 0);
         var header = Card("Header", backdrop.RectTransform, UiPalette.Panel, 44);
-        header.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-96, 150));
+        header.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -MetaLook.TopBarHeight), new Vector2(-96, 150));
         var stripe = UIFactory.CreateImage("Accent", header.RectTransform, accent, 10);
         stripe.RaycastTarget = false;
         stripe.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 14));
         Label("Title", header.RectTransform, title, 76, UiPalette.Text, shadow: true).RectTransform.Stretch();
         content = UIFactory.Create("Content", backdrop.RectTransform);
-        content.Stretch(48, 48, 40, 230);
+        content.Stretch(48, 48, 40, MetaLook.TopBarHeight + 182);
         return backdrop.RectTransform;
     }
 

@@ -99,12 +99,12 @@ public static class RetentionHudButtons
     public const float Slot = 230;
 
     /// <summary>How far the row reaches below the screen's top.</summary>
-    public const float Bottom = 440;
+    public const float Bottom = 440 + MetaLook.TopBarHeight - 48;
 
     public static void Build(RectTransform parent, ContentUnlockContainer container)
     {
         var column = UIFactory.Create("RetentionButtons", parent);
-        column.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(3 * Slot, 200));
+        column.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -180 - MetaLook.TopBarHeight), new Vector2(3 * Slot, 200));
         Add(column, container, 0, FeatureContentType.DailyRewards, "feature_daily_rewards", "Gifts", PopupType.DailyRewardsPopup, BadgeNotificationType.DailyRewards,
             (holder, root) => holder.AddComponent<DailyRewardHudButton>().Root = root);
         Add(column, container, 1, FeatureContentType.DailyQuests, "feature_daily_quests", "Quests", PopupType.DailyQuestsPopup, BadgeNotificationType.DailyQuests,

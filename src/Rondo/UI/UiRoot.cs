@@ -23,7 +23,9 @@ public static class UiRoot
         var scaler = canvas.SceneObject.AddComponent<ScreenAutoScaler>();
         scaler.CanvasScaler = canvas.GetComponent<CanvasScaler>();
 
-        var container = UIFactory.Create("Popups", root).Stretch();
+        // Every popup, screen and HUD lives in the portrait column, which stands above the banner while it shows.
+        var container = Column(UIFactory.Create("Popups", root));
+        container.SceneObject.AddComponent<BannerResizer>().Root = container;
         DebugPanelButton.Create(root);
         var overlay = CreateEffectOverlay(root);
         LogViewer.Create(root);
@@ -49,9 +51,20 @@ public static class UiRoot
         return manager;
     }
 
+    /// <summary>
+    /// Makes <paramref name="rect"/> the portrait column: the full height of the screen canvas and the reference's
+    /// width, centred. The canvas fits the 1080 × 1920 reference inside the window, so on a phone-shaped window the
+    /// column is the whole screen and on a wide one the game stands in the middle, nothing stranded at its edges.
+    /// </summary>
+    public static RectTransform Column(RectTransform rect)
+    {
+        rect.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CanvasScaler.DefaultReference.X, 0));
+        return rect;
+    }
+
     private static EffectOverlayContainer CreateEffectOverlay(RectTransform root)
     {
-        var rect = UIFactory.Create("EffectOverlay", root).Stretch();
+        var rect = Column(UIFactory.Create("EffectOverlay", root));
         var overlay = rect.SceneObject.AddComponent<EffectOverlayContainer>();
         overlay.Widgets.Add(Badge(rect, CurrencyType.Soft, UiSprites.Coin, UiPalette.Amber, 0));
         overlay.Widgets.Add(Badge(rect, CurrencyType.Hard, UiSprites.Gem, UiPalette.Sky, 1));

@@ -12,11 +12,12 @@ public sealed class CampaignLayoutTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(1080, 2400)]
+    [InlineData(1280, 720)]
     public void No_level_card_passes_under_an_offer_icon(int width, int height)
     {
         using var game = new FlowGame(width: width, height: height).BootToCampaign();
-        var hud = game.Popups.GetPopupByType<MetaHud>(PopupType.MetaHud)!;
-        var controller = hud.SceneObject.GetComponentInChildren<OfferButtonsController>(true)!;
+        var campaign = game.Popups.GetPopupByType<CampaignScreen>(PopupType.CampaignScreen)!;
+        var controller = campaign.SceneObject.GetComponentInChildren<OfferButtonsController>(true)!;
         foreach (var place in controller.OfferButtonPlaces)
         {
             place.PlaceRoot!.SetActive(true);
@@ -30,7 +31,7 @@ public sealed class CampaignLayoutTests
         foreach (var place in controller.OfferButtonPlaces)
         {
             var icon = ScreenRect(place.RootTransform!);
-            float slack = 4f * width / 1080f;
+            float slack = 4f * MathF.Min(width / 1080f, height / 1920f);
             bool overlap = list.Min.X < icon.Max.X + slack && icon.Min.X - slack < list.Max.X && list.Min.Y < icon.Max.Y && icon.Min.Y < list.Max.Y;
             Assert.False(overlap, $"The offer place {place.PlaceId} ({icon.Min}..{icon.Max}) covers the level list ({list.Min}..{list.Max}) at {width}x{height}.");
         }

@@ -192,8 +192,8 @@ public sealed class OfferLifecycleTests
             OfferGame.Row("left3", "Nope", "Time:10", popup: true, hud: "HudUpper", priority: 3, promotion: "40"),
             OfferGame.Row("left1", "Nope", "Time:5", popup: true, hud: "HudUpper", priority: 1, promotion: "25"),
             OfferGame.Row("jx_comeback_pack", "Nope", popup: true, hud: "HudLower", priority: 0, promotion: "30%"));
-        var hud = g.Game.Popups.GetPopupByType<MetaHud>(PopupType.MetaHud)!;
-        var controller = hud.SceneObject.GetComponentInChildren<OfferButtonsController>(true)!;
+        var campaign = g.Game.Popups.GetPopupByType<CampaignScreen>(PopupType.CampaignScreen)!;
+        var controller = campaign.SceneObject.GetComponentInChildren<OfferButtonsController>(true)!;
         g.Game.Step(5);
         var icons = controller.BundleButtons.ToDictionary(kv => kv.Key.PlaceId, kv => kv.Value);
         Assert.Equal("left1", icons["HudUpper"].StoreID);

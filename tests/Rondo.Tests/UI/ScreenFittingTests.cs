@@ -37,13 +37,19 @@ public sealed class ScreenFittingTests
         Assert.Equal(0.95f, max.Y, 6);
     }
 
-    [Theory]
-    [InlineData(1, true, false, 164f)]
-    [InlineData(1, false, false, 0f)]
-    [InlineData(1, true, true, 0f)]
-    [InlineData(0, true, false, 0f)]
-    public void Banner_room(int bannerAtMeta, bool rateUs, bool adsOff, float expected) =>
-        Assert.Equal(expected, BannerResizer.BottomOffset(bannerAtMeta, rateUs, adsOff));
+    [Fact]
+    public void The_popups_stand_above_the_banner_exactly_while_it_shows()
+    {
+        using var e = new ShellTestEngine();
+        e.Step(2);
+        var container = e.Manager.PopupsContainer!;
+        Assert.Equal(0f, container.OffsetMin.Y);
+        BannerRoom.SetShown(true);
+        Assert.Equal(BannerRoom.Height, container.OffsetMin.Y);
+        Assert.Equal(0f, container.OffsetMax.Y);
+        BannerRoom.SetShown(false);
+        Assert.Equal(0f, container.OffsetMin.Y);
+    }
 
     [Fact]
     public void Scaler_sets_the_canvas_to_a_constant_scale_on_its_next_update()

@@ -22,7 +22,13 @@ public class LevelView : Component, IBattleField
     /// <summary>Level roots of their own kind, by the template's "Root" name; each adds its root to a built field.</summary>
     private static readonly Dictionary<string, Func<SceneObject, string, LevelView>> Roots = new(StringComparer.Ordinal);
 
+    private bool _cameraPlaced;
+    private Action<bool>? _onBannerShown;
+
     public Vector2 CameraPosition { get; set; }
+
+    /// <summary>How many times the camera has framed this field; what is anchored to the field follows each new frame.</summary>
+    public int CameraFits { get; private set; }
 
     public SpawnBounds? FieldBounds { get; set; }
 
@@ -109,24 +115,31 @@ public class LevelView : Component, IBattleField
     public const float HudBottomBand = 410f;
 
     /// <summary>
-    /// The half height of the view that shows the whole of <paramref name="min"/>..<paramref name="max"/> (world
-    /// units) from a camera at <paramref name="cameraPosition"/>, full width, and clear of the HUD's top and bottom
-    /// bands on a screen of the given size (the canvas fits the 1080 × 1920 reference inside it); the HUD stands
-    /// <paramref name="bannerHeight"/> higher while the advertising banner is on.
+    /// The camera's half height and its centre's height that show the whole of <paramref name="min"/>..<paramref name="max"/>
+    /// (world units) as large as fits, centred across at <paramref name="centerX"/>: no wider than the portrait column
+    /// (the 1080-wide reference the canvas fits inside the window: the whole width of a phone-shaped window, the middle
+    /// of a wide one), and between the HUD's top and bottom bands, in the middle of the room they leave, on a screen of
+    /// the given size. The bottom band stands <paramref name="bannerHeight"/> higher while the advertising banner is on.
     /// </summary>
-    public static float FitOrthographicSize(Vector2 min, Vector2 max, Vector2 cameraPosition, int screenWidth, int screenHeight, float bannerHeight = 0f)
+    public static (float Size, float CenterY) FitCamera(Vector2 min, Vector2 max, float centerX, int screenWidth, int screenHeight, float bannerHeight = 0f)
     {
         float width = screenWidth > 0 && screenHeight > 0 ? screenWidth : 9f;
         float height = screenWidth > 0 && screenHeight > 0 ? screenHeight : 16f;
-        float aspect = width / height;
         var reference = CanvasScaler.DefaultReference;
-        float canvasHeight = height / MathF.Min(width / reference.X, height / reference.Y);
+        float scale = MathF.Min(width / reference.X, height / reference.Y);
+        float column = MathF.Min(width, reference.X * scale);
+        float aspect = column / height;
+        float canvasHeight = height / scale;
         float top = Math.Clamp(HudTopBand / canvasHeight, 0f, 0.4f);
-        float bottom = Math.Clamp((HudBottomBand + bannerHeight) / canvasHeight, 0f, 0.4f);
-        float halfWidth = MathF.Max(cameraPosition.X - min.X, max.X - cameraPosition.X);
-        float size = halfWidth / aspect;
-        size = MathF.Max(size, (cameraPosition.Y - min.Y) / (1f - 2f * bottom));
-        return MathF.Max(size, (max.Y - cameraPosition.Y) / (1f - 2f * top));
+        float bottom = Math.Clamp((HudBottomBand + bannerHeight) / canvasHeight, 0f, 0.45f);
+        float free = MathF.Max(0.1f, 1f - top - bottom);
+        float halfWidth = MathF.Max(centerX - min.X, max.X - centerX);
+        float size = MathF.Max(halfWidth / aspect, (max.Y - min.Y) / (2f * free));
+
+        // The field's middle sits in the middle of the free band.
+        float band = bottom + free * 0.5f;
+        float centerY = (min.Y + max.Y) * 0.5f - (band - 0.5f) * 2f * size;
+        return (size, centerY);
     }
 
     /// <summary>What the camera must show of a level: its walls (or the field with a wall's width around it) and the map-scale text above.</summary>
@@ -145,21 +158,57 @@ public class LevelView : Component, IBattleField
         max.Y += 0.5f;
     }
 
-    /// <summary>Puts the main camera at the level's camera position, 10 units in front of the field.</summary>
+    /// <summary>
+    /// Puts the main camera 10 units in front of the field, across at the level's camera position, and frames the
+    /// field as large as it fits clear of the HUD and of the banner as it is now. The frame is fitted again whenever the banner comes or goes
+    /// while the level is up (the rating request turns it on mid-level).
+    /// </summary>
     public void UpdateCameraPosition()
     {
         var camera = Camera.Main;
         if (camera != null)
         {
+            _cameraPlaced = true;
             camera.Transform.Position = new Vector3(CameraPosition.X, CameraPosition.Y, -10f);
             if (Data != null)
             {
                 FieldExtent(Data, out var min, out var max);
-                bool rateUs = ServiceLocator.Get<Persistence.ProgressService>()?.ProgressData?.IsRateUsShowed ?? false;
-                float banner = BannerResizer.BottomOffset(Platform.QuillKit.GameConfig.Banner_at_meta, rateUs, UiSharedState.Current.AdsOffPurchased.Value);
-                camera.OrthographicSize = FitOrthographicSize(min, max, CameraPosition, Screen.Width, Screen.Height, banner);
+                var (size, centerY) = FitCamera(min, max, CameraPosition.X, Screen.Width, Screen.Height, BannerRoom.BottomOffset);
+                camera.OrthographicSize = size;
+                camera.Transform.Position = new Vector3(CameraPosition.X, centerY, -10f);
+                CameraFits++;
+
+                // The drag-scrolling rig holds the camera at this height (a hurl's drag would pull it elsewhere).
+                if (camera.GetComponent<GameCamera>() is { } rig)
+                {
+                    rig.TopY = centerY;
+                    rig.BottomY = centerY;
+                    rig.AddDelta(Vector3.Zero);
+                }
+
                 camera.Background = ArenaLook.BackgroundOf(Data.Theme);
             }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _onBannerShown ??= OnBannerShown;
+        BannerRoom.IsShown.AddListener(_onBannerShown, false);
+    }
+
+    protected override void OnDisable()
+    {
+        BannerRoom.IsShown.RemoveListener(_onBannerShown);
+        base.OnDisable();
+    }
+
+    private void OnBannerShown(bool shown)
+    {
+        if (_cameraPlaced)
+        {
+            UpdateCameraPosition();
         }
     }
 

@@ -47,16 +47,16 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
 
     public static SceneObject Build()
     {
-        var screen = MetaLook.CreatePopup<CampaignScreen>("CampaignScreen", out var panel, bannerRoom: true);
+        var screen = MetaLook.CreatePopup<CampaignScreen>("CampaignScreen", out var panel);
         screen._contentUnlockContainer = panel.SceneObject.AddComponent<ContentUnlockContainer>();
 
         // The backdrop lets the menus' world (its drifting balls) show through, and takes the taps that miss the buttons.
         var backdrop = UIFactory.CreateImage("Backdrop", panel, Color.Clear);
         backdrop.RectTransform.Stretch();
 
-        // Header: the sandbox on the left, the title, the settings on the right.
+        // Header, below the wallet's counters: the sandbox on the left, the title, the settings on the right.
         var header = UIFactory.Create("Header", panel);
-        header.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 170));
+        header.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 8 - MetaLook.TopBarHeight), new Vector2(-80, 170));
         screen._simulationButton = MetaLook.GlyphButton("SandboxButton", header, MetaSprites.Sandbox, MetaLook.Sky, 132);
         screen._simulationButton.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(132, 132));
         screen._settingsButton = MetaLook.GlyphButton("SettingsButton", header, MetaSprites.Settings, MetaLook.PanelEdge, 132);
@@ -118,6 +118,10 @@ public sealed class CampaignScreen : AbstractPopupBase, IFeatureUnlockPopup
         play.RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(80, 80));
         screen._startButton = start;
         start.SceneObject.AddComponent<Retention.TutorialElement>().Setup(TutorialElementType.LevelStart, start);
+
+        // The time-limited offers' icons, at the right edge above the bar: on the main screen only, so they cover no
+        // other screen's content.
+        Monetization.OfferButtonsController.AddTo(panel, screen);
 
         // The chest button, left of the start button.
         var chests = Meta.GearChestInventoryWidget.Build(panel);

@@ -27,6 +27,7 @@ public sealed class MetaHud : AbstractPopupBase, IFeatureUnlockPopup
     };
 
     private readonly List<MetaMenuButtonView> _buttons = new();
+    private readonly List<Meta.CurrencyWidget> _wallet = new();
     private readonly bool[] _lockedButtonStates = new bool[5];
     private RectTransform? _layoutGroup;
     private SceneObject? _tutorialBlocker;
@@ -44,9 +45,12 @@ public sealed class MetaHud : AbstractPopupBase, IFeatureUnlockPopup
 
     public SceneObject? TutorialBlocker => _tutorialBlocker;
 
+    /// <summary>The counters of the player's coins and gems at the top of every meta screen.</summary>
+    public IReadOnlyList<Meta.CurrencyWidget> Wallet => _wallet;
+
     public static SceneObject Build()
     {
-        var hud = MetaLook.CreatePopup<MetaHud>("MetaHud", out var panel, bannerRoom: true);
+        var hud = MetaLook.CreatePopup<MetaHud>("MetaHud", out var panel);
         hud._contentUnlockContainer = panel.SceneObject.AddComponent<ContentUnlockContainer>();
 
         var bar = UIFactory.Create("Bar", panel);
@@ -80,7 +84,17 @@ public sealed class MetaHud : AbstractPopupBase, IFeatureUnlockPopup
             }
         }
 
-        Monetization.OfferButtonsController.AddTo(panel, hud);
+        // The wallet: coins at the top left, gems at the top right, above every meta screen's header.
+        var wallet = UIFactory.Create("Wallet", panel);
+        wallet.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, MetaLook.TopBarHeight));
+        foreach (var (type, side) in new[] { (CurrencyType.Soft, 0f), (CurrencyType.Hard, 1f) })
+        {
+            var counter = Meta.CurrencyWidget.Build(wallet, type);
+            var corner = new Vector2(side, 1);
+            RectTransform.Of(counter.SceneObject).SetPlacement(corner, corner, corner, new Vector2(side == 0 ? 48 : -48, -22), Meta.CurrencyWidget.PillSize);
+            hud._wallet.Add(counter);
+        }
+
         var blocker = UIFactory.CreateImage("TutorialBlocker", bar, new Color(0, 0, 0, 0.35f));
         blocker.RectTransform.Stretch(0, 0, 0, -40);
         blocker.SceneObject.SetActive(false);
@@ -131,11 +145,21 @@ public sealed class MetaHud : AbstractPopupBase, IFeatureUnlockPopup
         {
             button.SetButtonSmall(button.ScreenType != MetaHudScreenType.Campaign);
         }
+
+        foreach (var counter in _wallet)
+        {
+            counter.SwitchOn();
+        }
     }
 
     protected override void OnHide()
     {
         base.OnHide();
+        foreach (var counter in _wallet)
+        {
+            counter.SwitchOff();
+        }
+
         Get.TutorialVars.IsTutorialActive.RemoveListener(OnTutorialActive);
     }
 

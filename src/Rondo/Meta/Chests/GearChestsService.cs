@@ -123,6 +123,7 @@ public sealed class GearChestsService : Service
 
         if (!_currencies.TryWasteCurrency(CurrencyType.Hard, chest.Economy.Price, OperationSourceType.ChestPurchase))
         {
+            WalletNotice.NotEnough(CurrencyType.Hard, chest.Economy.Price, _currencies.GetCurrency(CurrencyType.Hard));
             ViewEventBus.Publish(new EventOpenShop { ShopBarType = ShopBarType.Gems });
             return false;
         }

@@ -52,7 +52,6 @@ public sealed class HeroCollectionScreen : AbstractPopupBase
     public static SceneObject Build()
     {
         var popup = MetaUi.CreatePopup<HeroCollectionScreen>("HeroCollectionScreen", out var panel);
-        panel.SceneObject.AddComponent<BannerResizer>().Root = panel;
         MetaUi.ScreenFrame(panel, "Heroes", UiPalette.Sky, out var content);
         var scroll = UIFactory.CreateScrollView("HeroesScroll", content, vertical: true);
         scroll.RectTransform.Stretch();

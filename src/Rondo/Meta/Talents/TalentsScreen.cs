@@ -211,7 +211,6 @@ public sealed class TalentsScreen : AbstractPopupBase
     public static SceneObject Build()
     {
         var popup = MetaUi.CreatePopup<TalentsScreen>("TalentsScreen", out var panel);
-        panel.SceneObject.AddComponent<BannerResizer>().Root = panel;
         MetaUi.ScreenFrame(panel, "Talents", UiPalette.Lavender, out var content);
         var scroll = UIFactory.CreateScrollView("TalentsScroll", content, vertical: true);
         scroll.RectTransform.Stretch(0, 0, 230, 0);

@@ -23,7 +23,7 @@ public sealed class DungeonScreen : AbstractPopupBase
 
     public static SceneObject Build()
     {
-        var screen = MetaLook.CreatePopup<DungeonScreen>("DungeonScreen", out var panel, bannerRoom: true);
+        var screen = MetaLook.CreatePopup<DungeonScreen>("DungeonScreen", out var panel);
         MetaLook.ScreenFrame(panel, MetaLook.TitleOf(MetaHudScreenType.Dungeon), MetaLook.AccentOf(MetaHudScreenType.Dungeon), out var content);
         var subtitle = MetaLook.Label("Subtitle", content, "Daily rescue missions: tickets refill every day", 40, MetaLook.MutedText, bold: false);
         subtitle.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-60, 70));

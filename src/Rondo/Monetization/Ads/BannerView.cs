@@ -9,7 +9,7 @@ namespace Rondo.Monetization;
 public sealed class BannerView : Component
 {
     /// <summary>The banner's height in reference pixels.</summary>
-    public const float BannerHeight = 164f;
+    public const float BannerHeight = BannerRoom.Height;
 
     public static BannerView Create()
     {
@@ -25,4 +25,9 @@ public sealed class BannerView : Component
         text.RectTransform.Stretch(140, 24, 0, 0);
         return view;
     }
+
+    // The screens lay themselves out above the strip exactly while it is on screen.
+    protected override void OnEnable() => BannerRoom.SetShown(true);
+
+    protected override void OnDisable() => BannerRoom.SetShown(false);
 }

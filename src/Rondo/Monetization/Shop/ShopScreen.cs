@@ -67,7 +67,7 @@ public sealed class ShopScreen : AbstractPopupBase
 
     public static SceneObject Build()
     {
-        var screen = MetaLook.CreatePopup<ShopScreen>("ShopScreen", out var panel, bannerRoom: true);
+        var screen = MetaLook.CreatePopup<ShopScreen>("ShopScreen", out var panel);
         MetaLook.ScreenFrame(panel, "Shop", MetaLook.Amber, out var card);
         var scroll = UIFactory.CreateScrollView("ShopScroll", card, vertical: true);
         scroll.RectTransform.Stretch(24, 24, 24, 24);

@@ -106,6 +106,7 @@ public sealed class ShopService : Service
 
         if (!_currencySystem.TryWasteCurrency(CurrencyType.Hard, e.Origin.GetPurchasePrice(), OperationSourceType.Shop))
         {
+            Meta.WalletNotice.NotEnough(CurrencyType.Hard, e.Origin.GetPurchasePrice(), _currencySystem.GetCurrency(CurrencyType.Hard));
             OnOpenShop(new EventOpenShop { ShopBarType = ShopBarType.Gems });
             return;
         }

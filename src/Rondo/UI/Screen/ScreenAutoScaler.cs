@@ -142,33 +142,53 @@ public sealed class SafeAreaResizer : Component
     }
 }
 
-/// <summary>Lifts a meta panel's bottom edge above the advertising banner while the banner may show there.</summary>
+/// <summary>
+/// Whether the advertising banner is on screen, and the room it takes at the bottom. The banner sets it when it
+/// shows or hides; everything laid out above the banner follows it, also when it appears while a screen is up.
+/// </summary>
+public static class BannerRoom
+{
+    /// <summary>The banner's height in reference pixels.</summary>
+    public const float Height = 164f;
+
+    private static readonly EngineScoped<EventVariable<bool>> Scoped = new(static () => new EventVariable<bool>(false));
+
+    /// <summary>True while the banner strip is on screen.</summary>
+    public static IEventVariable<bool> IsShown => Scoped.Value;
+
+    /// <summary>The reference pixels to leave free at the bottom now: the banner's height while it shows, else 0.</summary>
+    public static float BottomOffset => Scoped.Value.Value ? Height : 0f;
+
+    public static void SetShown(bool shown) => Scoped.Value.Value = shown;
+}
+
+/// <summary>
+/// Lifts a panel's bottom edge above the advertising banner while the banner is on screen, wherever it shows (the
+/// menus, a level, the sandbox) and however it came on (entering the screen, or the rating request mid-level).
+/// </summary>
 public sealed class BannerResizer : AbstractBaseViewUI
 {
-    public const float BANNER_HEIGHT = 164f;
+    public const float BANNER_HEIGHT = BannerRoom.Height;
 
-    private Persistence.ProgressService? _progressService;
-    private IEventVariable<bool>? _adsOff;
+    private IEventVariable<bool>? _shown;
+    private Action<bool>? _onShown;
 
     public RectTransform? Root { get; set; }
 
-    /// <summary>164 when the banner is on in the menus, the rate-us request was shown and ad removal is not owned; else 0.</summary>
-    public static float BottomOffset(int bannerAtMeta, bool rateUsShowed, bool adsOffPurchased) =>
-        bannerAtMeta == 1 && rateUsShowed && !adsOffPurchased ? BANNER_HEIGHT : 0f;
-
     protected override void OnEnable()
     {
-        _adsOff = UiSharedState.Current.AdsOffPurchased;
-        _adsOff.AddListener(OnAdsOff, true);
+        _onShown ??= OnBannerShown;
+        _shown = BannerRoom.IsShown;
+        _shown.AddListener(_onShown, true);
     }
 
     protected override void OnDisable()
     {
-        _adsOff?.RemoveListener(OnAdsOff);
-        _adsOff = null;
+        _shown?.RemoveListener(_onShown);
+        _shown = null;
     }
 
-    private void OnAdsOff(bool adsOffPurchased)
+    private void OnBannerShown(bool shown)
     {
         var root = Root ?? Transform as RectTransform;
         if (root == null)
@@ -176,9 +196,6 @@ public sealed class BannerResizer : AbstractBaseViewUI
             return;
         }
 
-        _progressService ??= ServiceLocator.Get<Persistence.ProgressService>();
-        bool rateUs = _progressService?.ProgressData?.IsRateUsShowed ?? false;
-        float offset = BottomOffset(Platform.QuillKit.GameConfig.Banner_at_meta, rateUs, adsOffPurchased);
-        root.OffsetMin = new Vector2(root.OffsetMin.X, offset);
+        root.OffsetMin = new Vector2(root.OffsetMin.X, shown ? BANNER_HEIGHT : 0f);
     }
 }

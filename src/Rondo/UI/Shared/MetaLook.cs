@@ -38,6 +38,9 @@ public static class MetaLook
     /// <summary>Reference pixels the bottom bar takes at the bottom of the screen.</summary>
     public const float BarHeight = 236f;
 
+    /// <summary>Reference pixels the wallet's counters take at the top of the menus; the screens' headers start below.</summary>
+    public const float TopBarHeight = 118f;
+
     /// <summary>The accent of each bar screen.</summary>
     public static Color AccentOf(MetaHudScreenType screen) => screen switch
     {
@@ -61,8 +64,9 @@ public static class MetaLook
 
     /// <summary>
     /// The root of a popup template: a stretched rect on the UI layer carrying the popup component, and its
-    /// "Panel" child (stretched) that holds what the popup shows. With <paramref name="bannerRoom"/> the panel's
-    /// bottom rises above the advertising banner while the banner is on.
+    /// "Panel" child (stretched) that holds what the popup shows. Every popup stands above the advertising banner
+    /// while it shows (the popups' container leaves its room), so <paramref name="bannerRoom"/> adds nothing more;
+    /// it stays for the callers that still name it.
     /// </summary>
     public static T CreatePopup<T>(string name, out RectTransform panel, bool bannerRoom = false) where T : AbstractPopupBase, new()
     {
@@ -72,11 +76,7 @@ public static class MetaLook
         var popup = root.SceneObject.AddComponent<T>();
         panel = UIFactory.Create("Panel", root).Stretch();
         popup.Panel = panel.SceneObject;
-        if (bannerRoom)
-        {
-            panel.SceneObject.AddComponent<BannerResizer>().Root = panel;
-        }
-
+        _ = bannerRoom;
         return popup;
     }
 
@@ -145,14 +145,14 @@ public static class MetaLook
         var backdrop = UIFactory.CreateImage("Backdrop", panel, Background);
         backdrop.RectTransform.Stretch(0, 0, BarHeight - 40, 0);
         var header = Card("Header", backdrop.RectTransform, Panel, 44);
-        header.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-96, 150));
+        header.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight), new Vector2(-96, 150));
         var stripe = UIFactory.CreateImage("Accent", header.RectTransform, accent, 10);
         stripe.RaycastTarget = false;
         stripe.RectTransform.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(220, 14));
         Label("Title", header.RectTransform, title, 76, Text, shadow: true).RectTransform.Stretch();
 
         var card = Card("Content", backdrop.RectTransform, Panel, 48);
-        card.RectTransform.Stretch(48, 48, 64, 236);
+        card.RectTransform.Stretch(48, 48, 64, TopBarHeight + 188);
         content = card.RectTransform;
         return backdrop.RectTransform;
     }

@@ -82,6 +82,7 @@ public sealed class GameHudTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(1080, 2400)]
+    [InlineData(1280, 720)]
     public void The_hud_covers_no_part_of_the_field(int width, int height)
     {
         using var game = new FlowGame(width: width, height: height).BootToCampaign();
@@ -115,6 +116,23 @@ public sealed class GameHudTests
 
         var (topMin, _) = ScreenRect(game.Find("TopBar"));
         Assert.True(topMin.Y >= fieldTop - 0.5f, $"The top bar reaches {topMin.Y:F0}, over the field's top at {fieldTop:F0} ({width}x{height}).");
+
+        // Everything of the HUD, and the field, stand inside the portrait column in the middle of the window.
+        float column = 1080f * MathF.Min(width / 1080f, height / 1920f);
+        float left = (width - column) / 2 - 0.5f;
+        float right = (width + column) / 2 + 0.5f;
+        foreach (var rect in hud.SceneObject.GetComponentsInChildren<RectTransform>())
+        {
+            var (min, max) = ScreenRect(rect);
+            Assert.True(min.X >= left && max.X <= right, $"{rect.SceneObject.Name} spans {min.X:F0}..{max.X:F0}, outside the column {left:F0}..{right:F0} ({width}x{height}).");
+        }
+
+        foreach (var wall in data.Walls)
+        {
+            float l = camera.WorldToScreen(new Vector2(wall.Center.x - wall.Size.x * 0.5f, 0)).X;
+            float r = camera.WorldToScreen(new Vector2(wall.Center.x + wall.Size.x * 0.5f, 0)).X;
+            Assert.True(l >= left && r <= right, $"A wall spans {l:F0}..{r:F0}, outside the column {left:F0}..{right:F0} ({width}x{height}).");
+        }
     }
 
     [Theory]
@@ -122,18 +140,27 @@ public sealed class GameHudTests
     [InlineData(540, 960, 164f)]
     [InlineData(1080, 2400, 164f)]
     [InlineData(1920, 1080, 0f)]
+    [InlineData(1280, 720, 164f)]
     public void The_camera_fit_keeps_the_field_inside_the_free_band(int width, int height, float banner)
     {
         var min = new Vector2(-5.3f, -6.9f);
         var max = new Vector2(5.3f, 7.0f);
-        float size = LevelView.FitOrthographicSize(min, max, Vector2.Zero, width, height, banner);
-        float canvasHeight = height / MathF.Min(width / 1080f, height / 1920f);
-        float aspect = (float)width / height;
-        Assert.True(size * aspect >= max.X - 1e-3f, "The field is cut at the sides.");
-        float bottomShare = (min.Y + size) / (2 * size);
-        float topShare = (size - max.Y) / (2 * size);
-        Assert.True(bottomShare >= (LevelView.HudBottomBand + banner) / canvasHeight - 1e-4f, $"The field's bottom sits at {bottomShare:P1} of the screen.");
-        Assert.True(topShare >= LevelView.HudTopBand / canvasHeight - 1e-4f, $"The field's top sits {topShare:P1} below the screen's top.");
+        var (size, centerY) = LevelView.FitCamera(min, max, 0f, width, height, banner);
+        float scale = MathF.Min(width / 1080f, height / 1920f);
+        float canvasHeight = height / scale;
+        float aspect = 1080f * scale / height;
+        Assert.True(size * aspect >= max.X - 1e-3f, "The field reaches past the portrait column.");
+        float bottomShare = (min.Y - centerY + size) / (2 * size);
+        float topShare = (centerY + size - max.Y) / (2 * size);
+        float bottomBand = (LevelView.HudBottomBand + banner) / canvasHeight;
+        float topBand = LevelView.HudTopBand / canvasHeight;
+        Assert.True(bottomShare >= bottomBand - 1e-4f, $"The field's bottom sits at {bottomShare:P1} of the screen.");
+        Assert.True(topShare >= topBand - 1e-4f, $"The field's top sits {topShare:P1} below the screen's top.");
+
+        // As large as fits: it touches the column's sides or fills the free band's height.
+        bool fillsWidth = size * aspect <= max.X + 1e-3f;
+        bool fillsHeight = (max.Y - min.Y) / (2 * size) >= 1 - bottomBand - topBand - 1e-4f;
+        Assert.True(fillsWidth || fillsHeight, "The field could be framed larger.");
     }
 
     private static (Vector2 Min, Vector2 Max) ScreenRect(RectTransform rect)

@@ -38,6 +38,8 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
     private MagnetViewOrigin? _magnetOrigin;
     private ViewPool<HeroHudWidget>? _viewPool;
     private bool _mapScalePositionChecked;
+    private LevelView? _mapScaleView;
+    private int _mapScaleFits;
     private bool _expDirty;
     private float _shownXp = float.NaN;
     private float _shownRequired = float.NaN;
@@ -111,7 +113,7 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
 
     public static SceneObject Build()
     {
-        var hud = MetaLook.CreatePopup<GameHud>("GameHud", out var panel, bannerRoom: true);
+        var hud = MetaLook.CreatePopup<GameHud>("GameHud", out var panel);
 
         // Top: pause, the level's name and wave, the experience bar, the earned counters.
         var top = MetaLook.Card("TopBar", panel, UiPalette.Panel.WithAlpha(0.92f), 44);
@@ -312,12 +314,19 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
             UpdateExpBar();
         }
 
+        // The scale text stands under its anchor above the field; when the field is framed anew (the banner came or
+        // went, another level's field) it moves with it.
+        var view = Get.LevelViewVars.LevelView;
+        if (view != null && (!ReferenceEquals(view, _mapScaleView) || view.CameraFits != _mapScaleFits))
+        {
+            _mapScalePositionChecked = false;
+        }
+
         if (_mapScalePositionChecked || _mapScale == null)
         {
             return;
         }
 
-        var view = Get.LevelViewVars.LevelView;
         var camera = Camera.Main;
         if (view?.MapScaleTarget == null || camera == null || _mapScale.RectTransform.Parent is not RectTransform parent)
         {
@@ -334,6 +343,8 @@ public sealed class GameHud : AbstractPopupBase, IFlyTargetProvider
         }
 
         _mapScalePositionChecked = true;
+        _mapScaleView = view;
+        _mapScaleFits = view.CameraFits;
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public sealed class SimulationHud : AbstractPopupBase, ISimulationHud
 
     public static SceneObject Build()
     {
-        var hud = MetaLook.CreatePopup<SimulationHud>("SimulationHud", out var panel, bannerRoom: true);
+        var hud = MetaLook.CreatePopup<SimulationHud>("SimulationHud", out var panel);
 
         // Over the arena's middle: the "VS" badge between the two teams while they are set up.
         var center = UIFactory.Create("CenterHolder", panel);
