@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Rondo.Desktop;
 using Rondo.Platform;
+using Rondo.Tests.Persistence;
 using StringWriter = System.IO.StringWriter;
 
 namespace Rondo.Tests.Desktop;
@@ -42,7 +42,7 @@ internal sealed class Tmpfs : IDisposable
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rondo-full-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
-        if (Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", Path) != 0)
+        if (!SaveSurvivalTests.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", Path))
         {
             Directory.Delete(Path);
             throw new InvalidOperationException("mount refused");
@@ -73,7 +73,7 @@ internal sealed class Tmpfs : IDisposable
 
     public void Dispose()
     {
-        Run("umount", Path);
+        SaveSurvivalTests.Run("umount", Path);
         try
         {
             Directory.Delete(Path, recursive: true);
@@ -81,19 +81,6 @@ internal sealed class Tmpfs : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static int Run(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        return process.ExitCode;
     }
 }
 
@@ -152,7 +139,7 @@ public sealed class StartupRefusalTests : IDisposable
             case "pipe":
                 path = Path.Combine(_dir, "pipe");
                 reason = "is not a regular file";
-                if (!OperatingSystem.IsLinux() || Process.Start("mkfifo", path) is not { } mkfifo || !mkfifo.WaitForExit(10_000) || mkfifo.ExitCode != 0)
+                if (!OperatingSystem.IsLinux() || !SaveSurvivalTests.Run("mkfifo", path))
                 {
                     return;
                 }

@@ -65,10 +65,9 @@ public static class MetaLook
     /// <summary>
     /// The root of a popup template: a stretched rect on the UI layer carrying the popup component, and its
     /// "Panel" child (stretched) that holds what the popup shows. Every popup stands above the advertising banner
-    /// while it shows (the popups' container leaves its room), so <paramref name="bannerRoom"/> adds nothing more;
-    /// it stays for the callers that still name it.
+    /// while it shows, because the popups' container leaves the banner's room.
     /// </summary>
-    public static T CreatePopup<T>(string name, out RectTransform panel, bool bannerRoom = false) where T : AbstractPopupBase, new()
+    public static T CreatePopup<T>(string name, out RectTransform panel) where T : AbstractPopupBase, new()
     {
         var root = UIFactory.Create(name);
         root.SceneObject.Layer = UiLayer;
@@ -76,7 +75,6 @@ public static class MetaLook
         var popup = root.SceneObject.AddComponent<T>();
         panel = UIFactory.Create("Panel", root).Stretch();
         popup.Panel = panel.SceneObject;
-        _ = bannerRoom;
         return popup;
     }
 
