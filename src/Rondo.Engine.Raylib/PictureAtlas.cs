@@ -14,6 +14,8 @@ internal enum PictureKind : byte
     TurnedSprite,
     Text,
     BoldText,
+    TextCopies,
+    BoldTextCopies,
     Circle,
     RoundedRect,
     SoftRoundedRect,
@@ -272,11 +274,12 @@ internal sealed class PictureAtlas : IDisposable
         _shelfHeight = WhiteBlock;
     }
 
-    /// <summary>A picture to make: where, and how (a sprite's painter and matrix, or a text's size and face).</summary>
+    /// <summary>A picture to make: where, and how (a sprite's painter and matrix, or a text's size and face, and for copies of a text each one's place and alpha).</summary>
     internal readonly record struct Pending(
         PictureKey Key,
         AtlasRegion Region,
         Action<IGraphics, string, Matrix3x2>? Paint,
         Matrix3x2 Matrix,
-        float TextSize);
+        float TextSize,
+        Vector3[]? Copies = null);
 }

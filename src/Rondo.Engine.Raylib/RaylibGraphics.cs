@@ -313,6 +313,83 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         return DrawTurned(id, version, m, tint, paint);
     }
 
+    /// <summary>
+    /// Copies of a line of text in one colour (a soft shadow's layers) as one kept picture: the copies painted into it
+    /// at their whole-pixel places with their alphas, as <see cref="DrawText"/> would place each, and the picture
+    /// drawn once in the colour, instead of a quad of the line for every copy.
+    /// </summary>
+    public bool DrawTextCopies(string text, float size, Color color, bool bold, ReadOnlySpan<Vector3> copies)
+    {
+        if (!KeepPictures || _painting || !_inFrame || !_atlas.IsOpen || string.IsNullOrEmpty(text) || size <= 0 || copies.Length == 0)
+        {
+            return false;
+        }
+
+        if (color.A <= 0)
+        {
+            return true;
+        }
+
+        // Each copy on the pixels DrawText would put it on (y down), relative to the top-left-most of them.
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        for (int i = 0; i < copies.Length; i++)
+        {
+            int x = (int)MathF.Round(copies[i].X);
+            int y = (int)MathF.Round(_targetHeight - copies[i].Y);
+            minX = Math.Min(minX, x);
+            minY = Math.Min(minY, y);
+            maxX = Math.Max(maxX, x);
+            maxY = Math.Max(maxY, y);
+        }
+
+        var hash = new HashCode();
+        for (int i = 0; i < copies.Length; i++)
+        {
+            hash.Add((int)MathF.Round(copies[i].X) - minX);
+            hash.Add((int)MathF.Round(_targetHeight - copies[i].Y) - minY);
+            hash.Add(CopyAlpha(color, copies[i].Z));
+        }
+
+        var key = new PictureKey(
+            text, hash.ToHashCode(), bold ? PictureKind.BoldTextCopies : PictureKind.TextCopies, (int)MathF.Round(size * 64f), copies.Length, maxX - minX, maxY - minY);
+        bool known = _atlas.Find(key, out var region);
+        if (!known)
+        {
+            var measured = Fonts.Measure(text, size, bold);
+            int w = (int)MathF.Ceiling(measured.X) + TextMargin * 2 + maxX - minX;
+            int h = (int)MathF.Ceiling(MathF.Max(measured.Y, size)) + TextMargin * 2 + maxY - minY;
+            if (w > PictureAtlas.MaxSide * 2 || h > PictureAtlas.MaxSide)
+            {
+                return false;
+            }
+
+            known = _atlas.TryGet(key, w, h, out region, out bool queued);
+            if (queued)
+            {
+                var places = new Vector3[copies.Length];
+                for (int i = 0; i < copies.Length; i++)
+                {
+                    places[i] = new Vector3(
+                        (int)MathF.Round(copies[i].X) - minX, (int)MathF.Round(_targetHeight - copies[i].Y) - minY, CopyAlpha(color, copies[i].Z) / 255f);
+                }
+
+                _atlas.Queue(new PictureAtlas.Pending(key, region, null, Matrix3x2.Identity, size, places));
+            }
+        }
+
+        if (!known)
+        {
+            return false;
+        }
+
+        // The copies' alphas are in the picture; the colour tints it at full strength.
+        Quad(region, new Vector2(minX - TextMargin, _targetHeight - minY + TextMargin), color with { A = 1f });
+        return true;
+    }
+
+    /// <summary>A copy's alpha in 256ths, as its own quad would be drawn.</summary>
+    private static int CopyAlpha(Color color, float alpha) => (color with { A = color.A * alpha }).A8;
+
     public Vector2 MeasureText(string text, float size, bool bold = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0)
@@ -681,6 +758,15 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                     else
                     {
                         _atlas.Trim(i, p.Region.Trim(0, 0, 0, 0));
+                    }
+                }
+                else if (p.Copies != null)
+                {
+                    bool bold = p.Key.Kind == PictureKind.BoldTextCopies;
+                    foreach (var copy in p.Copies)
+                    {
+                        var at = new Vector2(p.Region.X + TextMargin + copy.X, p.Region.Y + TextMargin + copy.Y);
+                        Fonts.Draw(p.Key.Name, at, p.TextSize, Premultiplied(Color.White with { A = copy.Z }), bold);
                     }
                 }
                 else

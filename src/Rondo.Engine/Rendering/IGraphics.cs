@@ -65,6 +65,14 @@ public interface IGraphics
     bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null) => false;
 
     bool DrawCachedSprite(string id, int version, Matrix3x2 unitToScreen, Color tint, Action<IGraphics, string, Matrix3x2> paint) => false;
+
+    /// <summary>
+    /// One line of text drawn several times in one colour, as <see cref="DrawText"/> would draw each copy in turn:
+    /// copy i with its top-left corner at (X, Y) and its alpha <paramref name="color"/>'s times Z (a soft shadow's
+    /// layers). The backend may keep the copies together as one picture. Returns false when nothing was drawn:
+    /// the caller then draws the copies itself.
+    /// </summary>
+    bool DrawTextCopies(string text, float size, Color color, bool bold, ReadOnlySpan<Vector3> copies) => false;
 }
 
 /// <summary>Text metrics without a font: a width per character close to DejaVu Sans, for headless layout.</summary>

@@ -212,14 +212,21 @@ public sealed class Shadow : GraphicEffect
         }
 
         // Layers from the widest and faintest to the core: their summed alpha approaches the effect's alpha.
-        const int layers = 6;
-        float each = 1f - MathF.Pow(1f - color.A, 1f / layers);
-        for (int i = layers; i >= 1; i--)
+        float each = LayerAlpha(color.A);
+        for (int i = Layers; i >= 1; i--)
         {
-            float grow = Softness * (i - 0.5f) / layers - Softness * 0.5f;
-            graphic.DrawShape(context, moved, color with { A = each }, grow);
+            graphic.DrawShape(context, moved, color with { A = each }, LayerGrow(Softness, i));
         }
     }
+
+    /// <summary>How many copies a soft shadow drawn in layers is made of.</summary>
+    internal const int Layers = 6;
+
+    /// <summary>The alpha of each layer, so that all of them together reach <paramref name="alpha"/>.</summary>
+    internal static float LayerAlpha(float alpha) => 1f - MathF.Pow(1f - alpha, 1f / Layers);
+
+    /// <summary>How far layer <paramref name="i"/> (from <see cref="Layers"/>, the widest, down to 1) grows the shape.</summary>
+    internal static float LayerGrow(float softness, int i) => softness * (i - 0.5f) / Layers - softness * 0.5f;
 }
 
 /// <summary>

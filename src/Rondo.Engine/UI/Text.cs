@@ -20,6 +20,12 @@ public class Text : Graphic, ILayoutElement, IRectTransformDimensionsHandler
     private bool _richText = true;
 
     private TextLayout? _layout;
+
+    /// <summary>Eight directions round a copy, from +x counter-clockwise.</summary>
+    private static readonly Vector2[] Around = MakeAround();
+
+    private Vector3[]? _copies;
+    private Vector3[]? _placed;
     private LayoutKey _layoutKey;
     private Vector2 _measured;
     private LayoutKey _measureKey;
@@ -149,11 +155,46 @@ public class Text : Graphic, ILayoutElement, IRectTransformDimensionsHandler
             return;
         }
 
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < Around.Length; i++)
         {
-            float a = i * MathF.PI / 4f;
-            DrawText(context, offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * spread, color);
+            DrawText(context, offset + Around[i] * spread, color);
         }
+    }
+
+    /// <summary>
+    /// A soft shadow of the text: the same copies, in the same colours, as the layers of <see cref="Shadow"/> drawn
+    /// one by one, handed to the backend line by line so that it can keep them as one picture.
+    /// </summary>
+    public override bool DrawSoftShape(UIDrawContext context, Rect localRect, Color color, float softness)
+    {
+        var rect = RectTransform.Rect;
+        if (localRect.Width != rect.Width || localRect.Height != rect.Height)
+        {
+            return false;
+        }
+
+        var offset = localRect.Center - rect.Center;
+        float each = Shadow.LayerAlpha(color.A);
+        var copies = _copies ??= new Vector3[Shadow.Layers * Around.Length];
+        int n = 0;
+        for (int i = Shadow.Layers; i >= 1; i--)
+        {
+            // As DrawShape places a copy grown by this much: one moved copy when it does not grow, else eight around.
+            float spread = MathF.Max(Shadow.LayerGrow(softness, i), 0f);
+            if (spread < 0.01f)
+            {
+                copies[n++] = new Vector3(offset, each);
+                continue;
+            }
+
+            for (int k = 0; k < Around.Length; k++)
+            {
+                copies[n++] = new Vector3(offset + Around[k] * spread, each);
+            }
+        }
+
+        DrawCopies(context, color, n);
+        return true;
     }
 
     private void DrawText(UIDrawContext ctx, Vector2 offset, Color? only)
@@ -215,6 +256,57 @@ public class Text : Graphic, ILayoutElement, IRectTransformDimensionsHandler
         }
     }
 
+    /// <summary>
+    /// Draws the first <paramref name="count"/> copies of <see cref="_copies"/> (a local offset and an alpha each)
+    /// in <paramref name="color"/>, run by run: all of a run's copies at once where the backend keeps them together.
+    /// </summary>
+    private void DrawCopies(UIDrawContext ctx, Color color, int count)
+    {
+        if (_text.Length == 0 || count == 0)
+        {
+            return;
+        }
+
+        var layout = GetLayout(ctx.Metrics);
+        if (DrawColor.A * ctx.Alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var scale = ctx.Scale;
+        var copies = _copies!;
+        var placed = _placed ??= new Vector3[copies.Length];
+        var c = color with { A = ctx.Alpha };
+        foreach (var line in layout.Lines)
+        {
+            foreach (var run in line.Runs)
+            {
+                if (run.SpriteId != null || string.IsNullOrWhiteSpace(run.Text))
+                {
+                    continue;
+                }
+
+                float size = run.Size * scale.Y;
+                for (int i = 0; i < count; i++)
+                {
+                    var copy = copies[i];
+                    placed[i] = new Vector3(ctx.ToScreen(run.TopLeft + new Vector2(copy.X, copy.Y)), copy.Z);
+                }
+
+                if (ctx.Graphics.DrawTextCopies(run.Text, size, c, run.Bold, placed.AsSpan(0, count)))
+                {
+                    continue;
+                }
+
+                for (int i = 0; i < count; i++)
+                {
+                    var p = placed[i];
+                    ctx.Graphics.DrawText(run.Text, new Vector2(p.X, p.Y), size, color with { A = p.Z * ctx.Alpha }, run.Bold);
+                }
+            }
+        }
+    }
+
     private Vector2 Measure()
     {
         var metrics = CurrentMetrics;
@@ -241,6 +333,18 @@ public class Text : Graphic, ILayoutElement, IRectTransformDimensionsHandler
         {
             LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
         }
+    }
+
+    private static Vector2[] MakeAround()
+    {
+        var around = new Vector2[8];
+        for (int i = 0; i < around.Length; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            around[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+
+        return around;
     }
 
     private readonly record struct LayoutKey(string Text, TextSettings Settings, Rect Rect, IFontMetrics? Metrics);

@@ -90,6 +90,61 @@ public sealed class DrawingTests
     }
 
     [Fact]
+    public void A_text_shadow_goes_over_whole_per_run_and_is_the_same_copies_when_they_cannot_be_kept()
+    {
+        static List<(string Text, Vector2 At, float Size, Color Color, bool Bold)> Draw(bool keep, out int handedOver)
+        {
+            using var ui = new UiFixture();
+            ui.Graphics.KeepTextCopies = keep;
+            ui.Root.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            var label = UIFactory.CreateText("Label", ui.Root, "Go <b>now</b>", 40, Color.White);
+            UiFixture.At(label.RectTransform, 100, 100, 400, 60);
+            var shadow = label.SceneObject.AddComponent<Shadow>();
+            shadow.Offset = new Vector2(0, -4);
+            shadow.Softness = 6;
+            shadow.EffectColor = new Color(0, 0, 0, 0.45f);
+            ui.Step();
+
+            handedOver = ui.Graphics.TextCopies.Count;
+            var drawn = new List<(string, Vector2, float, Color, bool)>();
+            foreach (var (text, copies, size, color, bold) in ui.Graphics.TextCopies)
+            {
+                drawn.AddRange(copies.Select(c => (text, new Vector2(c.X, c.Y), size, color with { A = c.Z * color.A }, bold)));
+            }
+
+            drawn.AddRange(ui.Graphics.Texts.Select(t => (t.Text, t.TopLeft, t.Size, t.Color, t.Bold)));
+            return drawn;
+        }
+
+        var kept = Draw(keep: true, out int wholes);
+        var oneByOne = Draw(keep: false, out int none);
+
+        Assert.Equal(2, wholes);
+        Assert.Equal(0, none);
+        Assert.Equal(oneByOne.Count, kept.Count);
+        for (int i = 0; i < kept.Count; i++)
+        {
+            Assert.Equal(oneByOne[i].Text, kept[i].Text);
+            Assert.Equal(oneByOne[i].Bold, kept[i].Bold);
+            Assert.Equal(oneByOne[i].At, kept[i].At);
+            Assert.Equal(oneByOne[i].Color.A, kept[i].Color.A, 5);
+        }
+
+        // Per run: the shadow's layers, together as dense as the effect (each then under the group's alpha), then the text itself.
+        var shadows = oneByOne.Where(t => t.Color.R == 0).ToList();
+        Assert.Equal(oneByOne.Count - 2, shadows.Count);
+        Assert.All(oneByOne.TakeLast(2), t => Assert.Equal(Color.White.WithAlpha(0.5f), t.Color));
+        Assert.Equal(2 * shadows.Count(s => s.Text == "Go "), shadows.Count);
+        float each = shadows[0].Color.A / 0.5f;
+        Assert.Equal(0.45f, 1f - MathF.Pow(1f - each, 6), 4);
+        var firstRun = shadows.Where(s => s.Text == "Go ").ToList();
+        var mean = firstRun.Aggregate(Vector2.Zero, (sum, s) => sum + s.At) / firstRun.Count;
+        var text = oneByOne.First(t => t.Text == "Go " && t.Color.R > 0).At;
+        Assert.Equal(text.X, mean.X, 2);
+        Assert.True(mean.Y < text.Y, "the shadow falls below the text");
+    }
+
+    [Fact]
     public void A_world_space_canvas_is_drawn_and_hit_through_the_camera()
     {
         using var ui = new UiFixture();

@@ -74,6 +74,7 @@ public sealed class RecordingGraphics : IGraphics
     {
         Shapes.Clear();
         Texts.Clear();
+        TextCopies.Clear();
         Clips.Clear();
     }
 
@@ -102,6 +103,22 @@ public sealed class RecordingGraphics : IGraphics
     public void Polyline(ReadOnlySpan<Vector2> points, float thickness, Color color, bool closed) => Shapes.Add(("polyline", Bounds(points), color));
 
     public void DrawText(string text, Vector2 topLeft, float size, Color color, bool bold = false) => Texts.Add((text, topLeft, size, color, bold));
+
+    /// <summary>Takes copies of a text whole (recorded in <see cref="TextCopies"/>) instead of refusing them.</summary>
+    public bool KeepTextCopies { get; set; }
+
+    public List<(string Text, Vector3[] Copies, float Size, Color Color, bool Bold)> TextCopies { get; } = new();
+
+    public bool DrawTextCopies(string text, float size, Color color, bool bold, ReadOnlySpan<Vector3> copies)
+    {
+        if (!KeepTextCopies)
+        {
+            return false;
+        }
+
+        TextCopies.Add((text, copies.ToArray(), size, color, bold));
+        return true;
+    }
 
     public Vector2 MeasureText(string text, float size, bool bold = false) => new(text.Length * size * 0.5f, size);
 
