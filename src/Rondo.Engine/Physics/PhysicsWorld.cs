@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// </summary>
     public void SyncTransforms()
     {
+        SyncCount++;
         _syncedPlacements = Transform.PlacementChanges;
         if (_reattach)
         {
