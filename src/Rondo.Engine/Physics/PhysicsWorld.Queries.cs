@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
     {
         if (_pending.Count > 0 || _reattach || _syncedPlacements != Transform.PlacementChanges)
         {
-            SyncTransforms();
+            SyncTransforms(findContacts: false);
         }
     }
 

@@ -134,6 +134,23 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_touch_made_by_code_is_reported_on_the_next_step_even_when_a_world_query_placed_the_bodies()
+    {
+        using var engine = Make.Engine();
+        var a = Make.Ball("a", Vector2.Zero, kind: BodyKind.Kinematic, sensor: true);
+        var b = Make.Ball("b", new Vector2(5, 0), kind: BodyKind.Kinematic, sensor: true);
+        var log = a.Obj.AddComponent<ContactLog>();
+        engine.Steps(1);
+
+        b.Obj.Transform.Position2D = new Vector2(0.5f, 0);
+        Assert.Same(b.Collider, Physics2D.OverlapPoint(new Vector2(0.9f, 0)));
+        int step = PhysicsWorld.Current.StepCount;
+        engine.Steps(1);
+
+        Assert.Equal(new[] { ("TriggerEnter", (Collider)b.Collider, step + 1) }, log.Events);
+    }
+
+    [Fact]
     public void Raycast_reports_the_nearest_hit_with_point_and_normal()
     {
         using var engine = Make.Engine();
