@@ -26,7 +26,7 @@ internal static class PhysicsRatio
     /// <summary>What a copied fixture stands for: a sensor or not, and the collider it copies (for ignored pairs).</summary>
     private sealed record FixtureMark(bool Sensor, Collider? Source);
 
-    public readonly record struct Result(int Balls, double LayerMs, double HandlersMs, double RawMs, int LayerSteps)
+    public readonly record struct Result(int Balls, double LayerMs, double HandlersMs, double RawMs, int LayerSteps, double SyncsPerStep)
     {
         public double Ratio => LayerMs / RawMs;
 
@@ -79,6 +79,7 @@ internal static class PhysicsRatio
             host.AddSystem(recorder);
             long stepTicks = world.StepTicks;
             long deliverTicks = world.DeliverTicks;
+            int syncs = world.SyncCount;
             int from = world.StepCount;
             while (world.StepCount < from + MeasuredSteps)
             {
@@ -92,7 +93,7 @@ internal static class PhysicsRatio
             double handlers = (world.DeliverTicks - deliverTicks) * 1000.0 / Stopwatch.Frequency / steps;
             int onField = vars.HeroesOnLevel.Count + vars.EnemiesOnLevel.Count;
             double raw = recorder.RawTicks * 1000.0 / Stopwatch.Frequency / recorder.RawSteps;
-            return new Result(onField, layer, handlers, raw, steps);
+            return new Result(onField, layer, handlers, raw, steps, (double)(world.SyncCount - syncs) / steps);
         }
         finally
         {

@@ -106,7 +106,7 @@ internal static class SpeedReport
     public static int RunRatio(int balls)
     {
         var r = PhysicsRatio.Run(balls);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RatioFigures} balls={r.Balls} layer={r.LayerMs:0.0000} handlers={r.HandlersMs:0.0000} raw={r.RawMs:0.0000} steps={r.LayerSteps}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RatioFigures} balls={r.Balls} layer={r.LayerMs:0.0000} handlers={r.HandlersMs:0.0000} raw={r.RawMs:0.0000} steps={r.LayerSteps} syncs/step={r.SyncsPerStep:0.00}"));
         return 0;
     }
 

@@ -102,7 +102,6 @@ public abstract class Collider : Component
     {
         get
         {
-            World?.SyncIfChanged();
             return World?.BoundsOf(this) ?? new Rect(Transform.Position2D.X, Transform.Position2D.Y, 0, 0);
         }
     }
@@ -115,7 +114,6 @@ public abstract class Collider : Component
             return Transform.Position2D;
         }
 
-        World.SyncIfChanged();
         return World.ClosestPoint(this, point);
     }
 
@@ -126,7 +124,6 @@ public abstract class Collider : Component
             return false;
         }
 
-        World.SyncIfChanged();
         return World.TestPoint(this, point);
     }
 

@@ -12,8 +12,10 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Rondo.Engine;
 
 /// <summary>
-/// Overlap, point, closest-point and ray queries of the world. A query brings the world up to date only when
-/// something moved, was added or changed layer since the last time (<see cref="SyncIfChanged"/>), and reports
+/// Overlap, point, closest-point and ray queries of the world. A query of the whole world brings it up to date
+/// only when something moved, was added or changed layer since the last time (<see cref="SyncIfChanged"/>); a
+/// query of one collider reads that collider's shape at the pose its body would be given by the next sync and
+/// leaves the world as it is (see <see cref="PoseOf"/>). Queries report
 /// through delegates made once per world, its state in fields, so that a query allocates nothing.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -33,6 +35,9 @@ public sealed partial class PhysicsWorld
     private RaycastHit2D _rayBest;
     private List<RaycastHit2D>? _rayHits;
     private int _syncedPlacements = -1;
+
+    /// <summary>Whole syncs run so far (the step's own and those queries asked for); tests and benchmarks read it.</summary>
+    public int SyncCount { get; private set; }
     private DistanceProxy _pointProxy;
     private bool _hasPointProxy;
 
@@ -134,7 +139,7 @@ public sealed partial class PhysicsWorld
     {
         if (_pending.Count > 0 || _reattach || _syncedPlacements != Transform.PlacementChanges)
         {
-            SyncTransforms();
+            SyncTransforms(findContacts: false);
         }
     }
 
@@ -227,9 +232,9 @@ public sealed partial class PhysicsWorld
         bool any = false;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        var xf = PoseOf(c);
         foreach (var f in c.Fixtures)
         {
-            f.Body.GetTransform(out var xf);
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
                 f.Shape.ComputeAABB(out var box, ref xf, child);
@@ -245,6 +250,7 @@ public sealed partial class PhysicsWorld
 
     internal Vector2 ClosestPoint(Collider c, Vector2 point)
     {
+        var xf = PoseOf(c);
         if (c.Fixtures.Count == 0)
         {
             return c.Transform.Position2D;
@@ -262,7 +268,6 @@ public sealed partial class PhysicsWorld
         var bestPoint = point;
         foreach (var f in c.Fixtures)
         {
-            f.Body.GetTransform(out var xf);
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
                 var input = new DistanceInput
@@ -293,16 +298,72 @@ public sealed partial class PhysicsWorld
 
     internal bool TestPoint(Collider c, Vector2 point)
     {
+        var xf = PoseOf(c);
         var p = new AVector2(point.X, point.Y);
         foreach (var f in c.Fixtures)
         {
-            if (f.TestPoint(ref p))
+            if (f.Shape.TestPoint(ref xf, ref p))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The transform of the body that holds <paramref name="c"/>'s fixtures as the next sync will leave it: the
+    /// pose of the body's transform when code moved it, else the body's own. Nothing is pushed into the library,
+    /// so a query from inside a contact handler costs no sync and leaves the contacts as they are. Where the
+    /// fixtures themselves would change at the sync (the collider waits for its body, a body that came or went
+    /// changes which body holds it, or its shape must be rebuilt) the world is brought up to date first, as a
+    /// whole-world query would.
+    /// </summary>
+    private ATransform PoseOf(Collider c)
+    {
+        if (c.PendingAttach || (_reattach && !ReferenceEquals(FindBody(c), c.Owner)) || (c.Fixtures.Count > 0 && NeedsRebuild(c)))
+        {
+            SyncIfChanged();
+        }
+
+        if (c.Fixtures.Count == 0)
+        {
+            return default;
+        }
+
+        var native = c.Fixtures[0].Body;
+        if (c.Owner is { Native: { } body } owner && ReferenceEquals(body, native))
+        {
+            var t = owner.Transform;
+            var p = t.Position2D;
+            float r = t.Rotation;
+            if (p != owner.LastPosition || r != owner.LastRotation)
+            {
+                return Placed(p, r);
+            }
+        }
+        else if (c.StaticBody != null && ReferenceEquals(c.StaticBody, native))
+        {
+            var t = c.Transform;
+            var p = t.Position2D;
+            float r = t.Rotation;
+            if (p != c.StaticPosition || r != c.StaticRotation)
+            {
+                return Placed(p, r);
+            }
+        }
+
+        native.GetTransform(out var xf);
+        return xf;
+    }
+
+    /// <summary>The transform the library gives a body placed at <paramref name="p"/>, turned <paramref name="degrees"/>.</summary>
+    private static ATransform Placed(Vector2 p, float degrees)
+    {
+        var xf = default(ATransform);
+        xf.q.Phase = degrees * DegreesToRadians;
+        xf.p = new AVector2(p.X, p.Y);
+        return xf;
     }
 
     private Collider? Accept(Fixture fixture, int layerMask)

@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private bool _reattach;
     private bool _delivering;
 
+    // Bodies were placed by a sync that left their new pairs unfound.
+    private bool _pairsOwed;
+
     private PhysicsWorld(EngineHost host)
     {
         _host = host;
@@ -251,8 +254,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// scale changed are rebuilt, and bodies whose transforms were moved by code are placed. The step and the
     /// queries call it; call it yourself only to read fresh bounds.
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(findContacts: true);
+
+    /// <summary>
+    /// The sync; without <paramref name="findContacts"/> the moved bodies' new pairs are left for the next sync
+    /// that looks for them (a query needs the broad phase's boxes where the bodies stand, not their contacts).
+    /// </summary>
+    internal void SyncTransforms(bool findContacts)
     {
+        SyncCount++;
         _syncedPlacements = Transform.PlacementChanges;
         if (_reattach)
         {
@@ -341,11 +351,34 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
 
-        if (last?.Native is { } native)
+        if (last != null)
         {
-            var at = native.Position;
-            native.SetTransform(ref at, native.Rotation);
+            _pairsOwed = true;
         }
+
+        if (findContacts && _pairsOwed)
+        {
+            _pairsOwed = false;
+            var native = (last ?? FirstPlaced())?.Native;
+            if (native != null)
+            {
+                var at = native.Position;
+                native.SetTransform(ref at, native.Rotation);
+            }
+        }
+    }
+
+    private Body2D? FirstPlaced()
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Native != null)
+            {
+                return b;
+            }
+        }
+
+        return null;
     }
 
     // ---- registration (components call these) ----

@@ -69,6 +69,88 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void One_collider_queries_in_a_contact_handler_answer_for_its_moved_pose_without_syncing_the_world()
+    {
+        using var engine = Make.Engine();
+        var probe = Make.Ball("probe", Vector2.Zero, kind: BodyKind.Kinematic, sensor: true);
+        var log = probe.Obj.AddComponent<ContactLog>();
+        var blade = new SceneObject("blade");
+        blade.AddComponent<Body2D>().Kind = BodyKind.Kinematic;
+        var edge = blade.AddComponent<BoxCollider>();
+        edge.Size = new Vector2(2f, 0.5f);
+        edge.Offset = new Vector2(0.5f, 0f);
+        var wall = Make.Wall("wall", new Vector2(-3, 0), new Vector2(1, 1));
+
+        var from = new Vector2(9, 4);
+        var answers = new List<(Vector2 Closest, bool Inside, Rect Bounds, Vector2 WallClosest, int Syncs)>();
+        log.OnEvent = (kind, _) =>
+        {
+            if (kind != "TriggerEnter" || answers.Count > 0)
+            {
+                return;
+            }
+
+            var world = PhysicsWorld.Current;
+            blade.Transform.SetPositionAndRotation(new Vector3(5, 1, 0), 30f);
+            wall.Transform.Position2D = new Vector2(-3, 2);
+            int syncs = world.SyncCount;
+            answers.Add((edge.ClosestPoint(from), edge.OverlapPoint(new Vector2(5.8f, 1.5f)), edge.Bounds, wall.ClosestPoint(Vector2.Zero), world.SyncCount - syncs));
+
+            // The same questions once the world has been given the new poses.
+            world.SyncTransforms();
+            answers.Add((edge.ClosestPoint(from), edge.OverlapPoint(new Vector2(5.8f, 1.5f)), edge.Bounds, wall.ClosestPoint(Vector2.Zero), 0));
+        };
+
+        engine.Steps(2);
+
+        Assert.Equal(2, answers.Count);
+        var (inHandler, synced) = (answers[0], answers[1]);
+        Assert.Equal(0, inHandler.Syncs);
+        Assert.Equal(synced.Closest, inHandler.Closest);
+        Assert.True(inHandler.Inside);
+        Assert.Equal(synced.Bounds, inHandler.Bounds);
+        Assert.Equal(synced.WallClosest, inHandler.WallClosest);
+        Assert.Equal(-2.5f, inHandler.WallClosest.X, 1);
+        Assert.Equal(1.5f, inHandler.WallClosest.Y, 1);
+        Assert.True(inHandler.Bounds.Center.X > 4f, "the bounds follow the moved body");
+    }
+
+    [Fact]
+    public void A_collider_whose_body_changes_is_queried_on_the_body_it_now_belongs_to()
+    {
+        using var engine = Make.Engine();
+        var loose = Make.Wall("loose", Vector2.Zero, new Vector2(1, 1));
+        engine.Step();
+
+        var holder = new SceneObject("holder");
+        holder.Transform.Position2D = new Vector2(4, 0);
+        holder.AddComponent<Body2D>().Kind = BodyKind.Kinematic;
+        loose.Transform.SetParent(holder.Transform, false);
+        loose.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        Assert.True(loose.OverlapPoint(new Vector2(5, 0)));
+        Assert.False(loose.OverlapPoint(Vector2.Zero));
+        Assert.Same(holder.GetComponent<Body2D>(), loose.AttachedBody);
+    }
+
+    [Fact]
+    public void A_touch_made_by_code_is_reported_on_the_next_step_even_when_a_world_query_placed_the_bodies()
+    {
+        using var engine = Make.Engine();
+        var a = Make.Ball("a", Vector2.Zero, kind: BodyKind.Kinematic, sensor: true);
+        var b = Make.Ball("b", new Vector2(5, 0), kind: BodyKind.Kinematic, sensor: true);
+        var log = a.Obj.AddComponent<ContactLog>();
+        engine.Steps(1);
+
+        b.Obj.Transform.Position2D = new Vector2(0.5f, 0);
+        Assert.Same(b.Collider, Physics2D.OverlapPoint(new Vector2(0.9f, 0)));
+        int step = PhysicsWorld.Current.StepCount;
+        engine.Steps(1);
+
+        Assert.Equal(new[] { ("TriggerEnter", (Collider)b.Collider, step + 1) }, log.Events);
+    }
+
+    [Fact]
     public void Raycast_reports_the_nearest_hit_with_point_and_normal()
     {
         using var engine = Make.Engine();
