@@ -31,6 +31,7 @@ public sealed class PowerUpManager : BaseManager
     private int _doubleHeroLimit;
     private PowerUpRewardPopupArgs? _lastArgs;
     private PowerUp? _lastSelectedPowerUp;
+    private object? _videoInFlight;
     private IPowerUpHeroes? _subscribedHeroes;
     private IPowerUpTalents? _talents;
 
@@ -98,6 +99,7 @@ public sealed class PowerUpManager : BaseManager
         _powerUpGroupChances.Add(new PowerUpGroupChance(PowerUpGroup.General, game.GetConstantFloatValue("ChancesPowerUpGeneral")));
         _lastArgs = null;
         _lastSelectedPowerUp = null;
+        _videoInFlight = null;
     }
 
     public List<PowerUp> GetActivePowerUps() => _activePowerUps;
@@ -521,7 +523,64 @@ public sealed class PowerUpManager : BaseManager
             return;
         }
 
-        Ads?.StartRewardedVideo(RerollPlacement, RerollPowerUp, null, null);
+        StartVideo(RerollPlacement, RerollPowerUp, null);
+    }
+
+    /// <summary>Ends the level's power-ups; a video still out then pays nothing into the next level.</summary>
+    public override void Deinit()
+    {
+        _videoInFlight = null;
+        base.Deinit();
+    }
+
+    /// <summary>A rewarded video is on screen or its close report is still on its way; no other one is started meanwhile.</summary>
+    public bool IsVideoInFlight => _videoInFlight != null;
+
+    /// <summary>
+    /// Starts one of this manager's rewarded videos, one at a time: a press while one is still out is ignored, so a
+    /// reward is never paid twice. Its report ends it whatever it says; a report that comes after the level ended, or
+    /// for a video no longer the one out, changes nothing.
+    /// </summary>
+    private void StartVideo(string placement, Action onReward, Action? onFail)
+    {
+        if (Ads == null)
+        {
+            Log.Warning("No rewarded videos for " + placement + ".");
+            onFail?.Invoke();
+            return;
+        }
+
+        if (_videoInFlight != null)
+        {
+            Log.Info("A rewarded video is already out; " + placement + " ignored.");
+            return;
+        }
+
+        var token = new object();
+        _videoInFlight = token;
+        Ads.StartRewardedVideo(
+            placement,
+            () =>
+            {
+                if (!ReferenceEquals(_videoInFlight, token))
+                {
+                    return;
+                }
+
+                _videoInFlight = null;
+                onReward();
+            },
+            null,
+            () =>
+            {
+                if (!ReferenceEquals(_videoInFlight, token))
+                {
+                    return;
+                }
+
+                _videoInFlight = null;
+                onFail?.Invoke();
+            });
     }
 
     private void RerollPowerUp()
@@ -541,6 +600,13 @@ public sealed class PowerUpManager : BaseManager
 
     private void OnCloseLuckyChancePowerupsRequested(EventRequestCloseLuckyChancePowerups e)
     {
+        if (_videoInFlight != null)
+        {
+            // The video's report decides first: closing now would let a late reward apply cards to a chance already ended.
+            Log.Info("Lucky chance: a video is still out; the press waits for its report.");
+            return;
+        }
+
         if (!e.NeedClaim)
         {
             PopupManager.Instance?.HidePopupByType(PopupType.PowerUpLuckyChancePopup);
@@ -557,13 +623,7 @@ public sealed class PowerUpManager : BaseManager
             return;
         }
 
-        if (Ads == null)
-        {
-            Log.Warning("Lucky chance: no rewarded videos; the popup stays open.");
-            return;
-        }
-
-        Ads.StartRewardedVideo(LuckyChancePlacement, () => ClaimLuckyChance(cards), null, null);
+        StartVideo(LuckyChancePlacement, () => ClaimLuckyChance(cards), OnLuckyChanceVideoFailed);
     }
 
     private void ClaimLuckyChance(List<PowerUp> cards)
@@ -573,12 +633,23 @@ public sealed class PowerUpManager : BaseManager
             ApplyPowerUp(card);
         }
 
+        // Until the popup closes on the next frame, a press of either button is not heard: the chance is spent.
+        var token = new object();
+        _videoInFlight = token;
         CoroutineHelper.NextUpdate(() =>
         {
+            if (ReferenceEquals(_videoInFlight, token))
+            {
+                _videoInFlight = null;
+            }
+
             PopupManager.Instance?.HidePopupByType(PopupType.PowerUpLuckyChancePopup);
             ViewEventBus.Publish(new EventPowerupLuckyChanceClosed { IsApplied = true, Powerups = cards });
         });
     }
+
+    private static void OnLuckyChanceVideoFailed() =>
+        Log.Info("Lucky chance: the video paid nothing; the offer stays open to claim again or close.");
 
     private List<PowerUpLevelEconomy> GetRandomPowerUps(List<PowerUpLevelEconomy> pool)
     {
