@@ -244,7 +244,13 @@ public sealed class RescueFightTests
         ViewEventBus.Publish(new EventRequestReviveHero(kind));
         Assert.True(network.IsShowing);
         network.CloseFromWorker(watched: true);
+
+        // Asked again while the report is on its way: no second video, no second hero.
+        ViewEventBus.Publish(new EventRequestReviveHero(kind));
+        Assert.False(network.IsShowing);
         Assert.True(game.StepUntil(() => vars.HeroesOnLevel.Any(h => h.ViewOrigin.WeaponType == kind), 60), "The hero did not come back.");
+        game.Step(3);
+        Assert.Single(vars.HeroesOnLevel, h => h.ViewOrigin.WeaponType == kind);
         Assert.Equal(SubStageName.RescuePrisonFight, LevelGame.SubStage);
     }
 

@@ -31,7 +31,8 @@ public sealed class PowerUpManager : BaseManager
     private int _doubleHeroLimit;
     private PowerUpRewardPopupArgs? _lastArgs;
     private PowerUp? _lastSelectedPowerUp;
-    private object? _videoInFlight;
+    private readonly RewardedClaim _video = new();
+    private bool _luckyClosing;
     private IPowerUpHeroes? _subscribedHeroes;
     private IPowerUpTalents? _talents;
 
@@ -99,7 +100,8 @@ public sealed class PowerUpManager : BaseManager
         _powerUpGroupChances.Add(new PowerUpGroupChance(PowerUpGroup.General, game.GetConstantFloatValue("ChancesPowerUpGeneral")));
         _lastArgs = null;
         _lastSelectedPowerUp = null;
-        _videoInFlight = null;
+        _video.Reset();
+        _luckyClosing = false;
     }
 
     public List<PowerUp> GetActivePowerUps() => _activePowerUps;
@@ -529,59 +531,15 @@ public sealed class PowerUpManager : BaseManager
     /// <summary>Ends the level's power-ups; a video still out then pays nothing into the next level.</summary>
     public override void Deinit()
     {
-        _videoInFlight = null;
+        _video.Reset();
+        _luckyClosing = false;
         base.Deinit();
     }
 
-    /// <summary>A rewarded video is on screen or its close report is still on its way; no other one is started meanwhile.</summary>
-    public bool IsVideoInFlight => _videoInFlight != null;
+    /// <summary>A rewarded video is on screen or its close report is still on its way, or the won cards are being shown.</summary>
+    public bool IsVideoInFlight => _video.IsOut || _luckyClosing;
 
-    /// <summary>
-    /// Starts one of this manager's rewarded videos, one at a time: a press while one is still out is ignored, so a
-    /// reward is never paid twice. Its report ends it whatever it says; a report that comes after the level ended, or
-    /// for a video no longer the one out, changes nothing.
-    /// </summary>
-    private void StartVideo(string placement, Action onReward, Action? onFail)
-    {
-        if (Ads == null)
-        {
-            Log.Warning("No rewarded videos for " + placement + ".");
-            onFail?.Invoke();
-            return;
-        }
-
-        if (_videoInFlight != null)
-        {
-            Log.Info("A rewarded video is already out; " + placement + " ignored.");
-            return;
-        }
-
-        var token = new object();
-        _videoInFlight = token;
-        Ads.StartRewardedVideo(
-            placement,
-            () =>
-            {
-                if (!ReferenceEquals(_videoInFlight, token))
-                {
-                    return;
-                }
-
-                _videoInFlight = null;
-                onReward();
-            },
-            null,
-            () =>
-            {
-                if (!ReferenceEquals(_videoInFlight, token))
-                {
-                    return;
-                }
-
-                _videoInFlight = null;
-                onFail?.Invoke();
-            });
-    }
+    private void StartVideo(string placement, Action onReward, Action? onFail) => _video.TryStart(Ads, placement, onReward, onFail);
 
     private void RerollPowerUp()
     {
@@ -600,7 +558,7 @@ public sealed class PowerUpManager : BaseManager
 
     private void OnCloseLuckyChancePowerupsRequested(EventRequestCloseLuckyChancePowerups e)
     {
-        if (_videoInFlight != null)
+        if (IsVideoInFlight)
         {
             // The video's report decides first: closing now would let a late reward apply cards to a chance already ended.
             Log.Info("Lucky chance: a video is still out; the press waits for its report.");
@@ -634,15 +592,10 @@ public sealed class PowerUpManager : BaseManager
         }
 
         // Until the popup closes on the next frame, a press of either button is not heard: the chance is spent.
-        var token = new object();
-        _videoInFlight = token;
+        _luckyClosing = true;
         CoroutineHelper.NextUpdate(() =>
         {
-            if (ReferenceEquals(_videoInFlight, token))
-            {
-                _videoInFlight = null;
-            }
-
+            _luckyClosing = false;
             PopupManager.Instance?.HidePopupByType(PopupType.PowerUpLuckyChancePopup);
             ViewEventBus.Publish(new EventPowerupLuckyChanceClosed { IsApplied = true, Powerups = cards });
         });

@@ -283,6 +283,7 @@ public abstract class RescueFightSubStage : BattleSubStage
 /// </summary>
 public sealed class RescuePrisonFightSubStage : RescueFightSubStage
 {
+    private readonly Platform.RewardedClaim _revive = new();
     private AdsService? _adsService;
     private HeroesService? _heroesService;
     private float _fieldArea;
@@ -386,7 +387,7 @@ public sealed class RescuePrisonFightSubStage : RescueFightSubStage
 
         var type = e.HeroType;
         var heroes = _heroesService;
-        _adsService.StartRewardedVideo(AdPlacements.RV_BALL_REVIVE, () => heroes?.ReviveHero(type, true), null, null);
+        _revive.TryStart(_adsService, Monetization.AdPlacements.RV_BALL_REVIVE, () => heroes?.ReviveHero(type, true));
     }
 }
 
