@@ -343,17 +343,23 @@ public sealed class PowerUpTests
         Assert.Single(p.Ads.Placements);
     }
 
+    /// <summary>A Sword pick from a Sword and Dagger deck, its lucky-chance pair, and videos that wait for the test's report.</summary>
+    private static List<PowerUp> HeldLuckyChance(PowerUpFixture p)
+    {
+        p.ListenLucky();
+        ViewEventBus.Publish(new EventRequestShowPopup(PopupType.PowerUpRewardPopup));
+        ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = p.Manager.LastArgs!.PowerUps.Single(c => c.Economy.P1 == "Sword") });
+        p.Ads.Holds = true;
+        return p.Manager.GetLuckyChancePowerups();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_lucky_chance_claim_pressed_again_while_its_video_reports_starts_one_video_and_pays_once(bool paid)
     {
         using var p = new PowerUpFixture(new[] { WeaponType.Sword, WeaponType.Dagger }, Rows());
-        p.ListenLucky();
-        ViewEventBus.Publish(new EventRequestShowPopup(PopupType.PowerUpRewardPopup));
-        ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = p.Manager.LastArgs!.PowerUps.Single(c => c.Economy.P1 == "Sword") });
-        var pair = p.Manager.GetLuckyChancePowerups();
-        p.Ads.Holds = true;
+        var pair = HeldLuckyChance(p);
 
         var claim = new EventRequestCloseLuckyChancePowerups { PowerUps = pair, NeedClaim = true };
         ViewEventBus.Publish(claim);
@@ -389,11 +395,7 @@ public sealed class PowerUpTests
     public void A_video_report_that_comes_after_the_level_ended_pays_nothing()
     {
         using var p = new PowerUpFixture(new[] { WeaponType.Sword, WeaponType.Dagger }, Rows());
-        p.ListenLucky();
-        ViewEventBus.Publish(new EventRequestShowPopup(PopupType.PowerUpRewardPopup));
-        ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = p.Manager.LastArgs!.PowerUps.Single(c => c.Economy.P1 == "Sword") });
-        var pair = p.Manager.GetLuckyChancePowerups();
-        p.Ads.Holds = true;
+        var pair = HeldLuckyChance(p);
         ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = pair, NeedClaim = true });
         p.Manager.Deinit();
         p.Manager.Init();

@@ -157,14 +157,17 @@ public sealed class LevelFlowTests
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta, 600));
     }
 
+    /// <summary>The campaign, with the first level's first milestone offering the lucky chance.</summary>
+    private static FlowGame BootWithLuckyChance() => new FlowGame(levels: l =>
+    {
+        var level = (JObject)((JArray)l["Levels"]!)[0];
+        ((JObject)((JArray)level["Milestones"]!)[0])["LuckyChance"] = true;
+    }).BootToCampaign();
+
     [Fact]
     public void A_lucky_chance_video_unfilled_or_closed_early_leaves_the_offer_usable_and_a_claim_pressed_again_pays_once()
     {
-        using var game = new FlowGame(levels: l =>
-        {
-            var level = (JObject)((JArray)l["Levels"]!)[0];
-            ((JObject)((JArray)level["Milestones"]!)[0])["LuckyChance"] = true;
-        }).BootToCampaign();
+        using var game = BootWithLuckyChance();
         var network = new Rondo.Tests.Ads.ScriptedAdNetwork();
         ServiceLocator.Get<Rondo.Monetization.AdsService>()!.UseNetwork(network);
         game.StartLevel();
@@ -205,11 +208,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void An_applied_lucky_chance_with_nothing_won_still_ends_the_choice()
     {
-        using var game = new FlowGame(levels: l =>
-        {
-            var level = (JObject)((JArray)l["Levels"]!)[0];
-            ((JObject)((JArray)level["Milestones"]!)[0])["LuckyChance"] = true;
-        }).BootToCampaign();
+        using var game = BootWithLuckyChance();
         game.StartLevel();
         game.PickFirstCard();
         Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.PowerUpLuckyChancePopup), 120), "No lucky chance was offered.");
