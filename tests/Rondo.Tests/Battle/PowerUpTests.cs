@@ -82,16 +82,36 @@ internal sealed class PowerUpFixture : IDisposable
 
 internal sealed class FakeRewardedVideos : IRewardedVideoService
 {
+    private readonly List<(Action? Reward, Action? Fail)> _held = new();
+
     public bool Pays { get; set; } = true;
+
+    /// <summary>Videos are kept open until <see cref="Report"/> answers them, as a close report still on its way.</summary>
+    public bool Holds { get; set; }
 
     public List<string> Placements { get; } = new();
 
     public bool IsRewardedVideoAvailable => true;
 
+    /// <summary>Answers every held video, oldest first: paid or not.</summary>
+    public void Report(bool paid)
+    {
+        var held = _held.ToList();
+        _held.Clear();
+        foreach (var (reward, fail) in held)
+        {
+            (paid ? reward : fail)?.Invoke();
+        }
+    }
+
     public void StartRewardedVideo(string placement, Action? rewardCallback, Action? closeVideoCallback, Action? failVideoCallback)
     {
         Placements.Add(placement);
-        if (Pays)
+        if (Holds)
+        {
+            _held.Add((rewardCallback, failVideoCallback));
+        }
+        else if (Pays)
         {
             rewardCallback?.Invoke();
         }
@@ -321,6 +341,69 @@ public sealed class PowerUpTests
         Assert.Equal(3, p.LuckyClosed.Count);
         Assert.False(p.LuckyClosed[2].IsApplied);
         Assert.Single(p.Ads.Placements);
+    }
+
+    /// <summary>A Sword pick from a Sword and Dagger deck, its lucky-chance pair, and videos that wait for the test's report.</summary>
+    private static List<PowerUp> HeldLuckyChance(PowerUpFixture p)
+    {
+        p.ListenLucky();
+        ViewEventBus.Publish(new EventRequestShowPopup(PopupType.PowerUpRewardPopup));
+        ViewEventBus.Publish(new EventRequestSelectPowerUp { PowerUp = p.Manager.LastArgs!.PowerUps.Single(c => c.Economy.P1 == "Sword") });
+        p.Ads.Holds = true;
+        return p.Manager.GetLuckyChancePowerups();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lucky_chance_claim_pressed_again_while_its_video_reports_starts_one_video_and_pays_once(bool paid)
+    {
+        using var p = new PowerUpFixture(new[] { WeaponType.Sword, WeaponType.Dagger }, Rows());
+        var pair = HeldLuckyChance(p);
+
+        var claim = new EventRequestCloseLuckyChancePowerups { PowerUps = pair, NeedClaim = true };
+        ViewEventBus.Publish(claim);
+        ViewEventBus.Publish(claim);
+        ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = pair, NeedClaim = false });
+        Assert.Single(p.Ads.Placements);
+        Assert.True(p.Manager.IsVideoInFlight);
+        Assert.Empty(p.LuckyClosed);
+
+        p.Ads.Report(paid);
+        p.F.Step(2);
+        Assert.False(p.Manager.IsVideoInFlight);
+        if (paid)
+        {
+            Assert.Equal(2, p.F.Vars.HeroesOnLevel.Count);
+            Assert.True(Assert.Single(p.LuckyClosed).IsApplied);
+            Assert.Equal(1, p.Manager.ActivePowerUps.Single(a => a.PowerUpType == PowerUpType.Sword).Level);
+            return;
+        }
+
+        // Unpaid: nothing applied, the offer still open and answering both buttons.
+        Assert.Single(p.F.Vars.HeroesOnLevel);
+        Assert.Empty(p.LuckyClosed);
+        p.Ads.Holds = false;
+        ViewEventBus.Publish(claim);
+        Assert.Equal(2, p.Ads.Placements.Count);
+        p.F.Step(2);
+        Assert.True(Assert.Single(p.LuckyClosed).IsApplied);
+        Assert.Equal(2, p.F.Vars.HeroesOnLevel.Count);
+    }
+
+    [Fact]
+    public void A_video_report_that_comes_after_the_level_ended_pays_nothing()
+    {
+        using var p = new PowerUpFixture(new[] { WeaponType.Sword, WeaponType.Dagger }, Rows());
+        var pair = HeldLuckyChance(p);
+        ViewEventBus.Publish(new EventRequestCloseLuckyChancePowerups { PowerUps = pair, NeedClaim = true });
+        p.Manager.Deinit();
+        p.Manager.Init();
+        p.Ads.Report(paid: true);
+        p.F.Step(2);
+        Assert.Single(p.F.Vars.HeroesOnLevel);
+        Assert.Empty(p.Manager.ActivePowerUps);
+        Assert.Empty(p.LuckyClosed);
     }
 
     [Fact]

@@ -165,6 +165,68 @@ public sealed class RescueFightTests
         Assert.Equal("Their blocks held (100% left).", game.Popups.GetPopupByType<LevelLosePopup>(PopupType.LevelLosePopup)!.HintText);
     }
 
+    /// <summary>Takes every hero off the field and holds the enemies where they are, so that nothing reaches a block or the ball.</summary>
+    private static void LeaveNoHeroAndHoldTheEnemies()
+    {
+        var vars = Get.LevelViewVars;
+        foreach (var hero in vars.HeroesOnLevel.ToList())
+        {
+            hero.Destroy();
+        }
+
+        foreach (var enemy in vars.EnemiesOnLevel)
+        {
+            foreach (var body in enemy.CurrentView!.SceneObject.GetComponentsInChildren<Body2D>(includeInactive: true))
+            {
+                body.Simulated = false;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(LevelType.RescuePrison)]
+    [InlineData(LevelType.RescueSpikes)]
+    public void A_stage_with_no_hero_left_where_nothing_changes_any_more_is_lost_instead_of_waiting_for_ever(LevelType line)
+    {
+        using var log = Log.Capture();
+        using var game = Boot();
+        Fight(game, line);
+        LeaveNoHeroAndHoldTheEnemies();
+        if (line == LevelType.RescueSpikes)
+        {
+            // The spikes go on moving; here they are kept from the ball, as in a stage laid out so they never reach it.
+            Spikes.MovingSpikes!.SetSpikesMoving(false);
+        }
+
+        Time.TimeScale = 1f;
+        var fight = EnumUtils.GetFightStage(line);
+        var stage = (RescueFightSubStage)game.Gameplay().SubStageController!.Stage!;
+        game.Step((int)(60 * (RescueFightSubStage.StallSeconds - 3f)));
+        Assert.Equal(fight, LevelGame.SubStage);
+        Assert.True(stage.StalledFor > 0f);
+
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.LevelFail, 60 * 6), $"Still {LevelGame.SubStage} after {stage.StalledFor} s stalled.");
+        Assert.True(log.Contains("nothing changed"), string.Join("\n", log.Messages()));
+    }
+
+    [Fact]
+    public void A_prison_with_no_hero_waits_while_the_enemies_still_break_blocks()
+    {
+        using var game = Boot();
+        Fight(game, LevelType.RescuePrison);
+        LeaveNoHeroAndHoldTheEnemies();
+        Time.TimeScale = 1f;
+        var own = Prison.DestructibleBlocksEnemy[0];
+        float hit = own.Origin!.BaseHealth / 1000f;
+        for (int second = 0; second < RescueFightSubStage.StallSeconds * 2; second += 5)
+        {
+            own.ApplyDamage(hit, false, false);
+            game.Step(60 * 5);
+        }
+
+        Assert.Equal(SubStageName.RescuePrisonFight, LevelGame.SubStage);
+    }
+
     [Fact]
     public void A_fallen_hero_comes_back_to_the_prison_for_a_watched_video()
     {
@@ -182,7 +244,13 @@ public sealed class RescueFightTests
         ViewEventBus.Publish(new EventRequestReviveHero(kind));
         Assert.True(network.IsShowing);
         network.CloseFromWorker(watched: true);
+
+        // Asked again while the report is on its way: no second video, no second hero.
+        ViewEventBus.Publish(new EventRequestReviveHero(kind));
+        Assert.False(network.IsShowing);
         Assert.True(game.StepUntil(() => vars.HeroesOnLevel.Any(h => h.ViewOrigin.WeaponType == kind), 60), "The hero did not come back.");
+        game.Step(3);
+        Assert.Single(vars.HeroesOnLevel, h => h.ViewOrigin.WeaponType == kind);
         Assert.Equal(SubStageName.RescuePrisonFight, LevelGame.SubStage);
     }
 

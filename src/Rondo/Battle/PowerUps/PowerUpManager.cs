@@ -31,6 +31,8 @@ public sealed class PowerUpManager : BaseManager
     private int _doubleHeroLimit;
     private PowerUpRewardPopupArgs? _lastArgs;
     private PowerUp? _lastSelectedPowerUp;
+    private readonly RewardedClaim _video = new();
+    private bool _luckyClosing;
     private IPowerUpHeroes? _subscribedHeroes;
     private IPowerUpTalents? _talents;
 
@@ -98,6 +100,8 @@ public sealed class PowerUpManager : BaseManager
         _powerUpGroupChances.Add(new PowerUpGroupChance(PowerUpGroup.General, game.GetConstantFloatValue("ChancesPowerUpGeneral")));
         _lastArgs = null;
         _lastSelectedPowerUp = null;
+        _video.Reset();
+        _luckyClosing = false;
     }
 
     public List<PowerUp> GetActivePowerUps() => _activePowerUps;
@@ -521,8 +525,21 @@ public sealed class PowerUpManager : BaseManager
             return;
         }
 
-        Ads?.StartRewardedVideo(RerollPlacement, RerollPowerUp, null, null);
+        StartVideo(RerollPlacement, RerollPowerUp, null);
     }
+
+    /// <summary>Ends the level's power-ups; a video still out then pays nothing into the next level.</summary>
+    public override void Deinit()
+    {
+        _video.Reset();
+        _luckyClosing = false;
+        base.Deinit();
+    }
+
+    /// <summary>A rewarded video is on screen or its close report is still on its way, or the won cards are being shown.</summary>
+    public bool IsVideoInFlight => _video.IsOut || _luckyClosing;
+
+    private void StartVideo(string placement, Action onReward, Action? onFail) => _video.TryStart(Ads, placement, onReward, onFail);
 
     private void RerollPowerUp()
     {
@@ -541,6 +558,13 @@ public sealed class PowerUpManager : BaseManager
 
     private void OnCloseLuckyChancePowerupsRequested(EventRequestCloseLuckyChancePowerups e)
     {
+        if (IsVideoInFlight)
+        {
+            // The video's report decides first: closing now would let a late reward apply cards to a chance already ended.
+            Log.Info("Lucky chance: a video is still out; the press waits for its report.");
+            return;
+        }
+
         if (!e.NeedClaim)
         {
             PopupManager.Instance?.HidePopupByType(PopupType.PowerUpLuckyChancePopup);
@@ -557,13 +581,7 @@ public sealed class PowerUpManager : BaseManager
             return;
         }
 
-        if (Ads == null)
-        {
-            Log.Warning("Lucky chance: no rewarded videos; the popup stays open.");
-            return;
-        }
-
-        Ads.StartRewardedVideo(LuckyChancePlacement, () => ClaimLuckyChance(cards), null, null);
+        StartVideo(LuckyChancePlacement, () => ClaimLuckyChance(cards), OnLuckyChanceVideoFailed);
     }
 
     private void ClaimLuckyChance(List<PowerUp> cards)
@@ -573,12 +591,18 @@ public sealed class PowerUpManager : BaseManager
             ApplyPowerUp(card);
         }
 
+        // Until the popup closes on the next frame, a press of either button is not heard: the chance is spent.
+        _luckyClosing = true;
         CoroutineHelper.NextUpdate(() =>
         {
+            _luckyClosing = false;
             PopupManager.Instance?.HidePopupByType(PopupType.PowerUpLuckyChancePopup);
             ViewEventBus.Publish(new EventPowerupLuckyChanceClosed { IsApplied = true, Powerups = cards });
         });
     }
+
+    private static void OnLuckyChanceVideoFailed() =>
+        Log.Info("Lucky chance: the video paid nothing; the offer stays open to claim again or close.");
 
     private List<PowerUpLevelEconomy> GetRandomPowerUps(List<PowerUpLevelEconomy> pool)
     {

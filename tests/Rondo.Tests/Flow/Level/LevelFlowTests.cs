@@ -157,14 +157,58 @@ public sealed class LevelFlowTests
         Assert.True(game.StepUntil(() => Get.ViewVars.CurrentStage.Value == StageName.Meta, 600));
     }
 
+    /// <summary>The campaign, with the first level's first milestone offering the lucky chance.</summary>
+    private static FlowGame BootWithLuckyChance() => new FlowGame(levels: l =>
+    {
+        var level = (JObject)((JArray)l["Levels"]!)[0];
+        ((JObject)((JArray)level["Milestones"]!)[0])["LuckyChance"] = true;
+    }).BootToCampaign();
+
+    [Fact]
+    public void A_lucky_chance_video_unfilled_or_closed_early_leaves_the_offer_usable_and_a_claim_pressed_again_pays_once()
+    {
+        using var game = BootWithLuckyChance();
+        var network = new Rondo.Tests.Ads.ScriptedAdNetwork();
+        ServiceLocator.Get<Rondo.Monetization.AdsService>()!.UseNetwork(network);
+        game.StartLevel();
+        game.PickFirstCard();
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.PowerUpLuckyChancePopup), 120), "No lucky chance was offered.");
+        var vars = Get.LevelViewVars;
+        var pair = game.Popups.GetPopupByType<PowerUpLuckyChancePopup>(PopupType.PowerUpLuckyChancePopup)!.PowerUps!.ToList();
+        int heroes = vars.HeroesOnLevel.Count;
+
+        // Closed early (an unfilled video reports the same way): nothing paid, the offer stays and still answers.
+        game.Click("LuckyClaimButton");
+        Assert.True(network.IsShowing);
+        network.CloseFromWorker(watched: false);
+        game.Step(5);
+        Assert.True(game.Popups.IsPopupShowed(PopupType.PowerUpLuckyChancePopup));
+        Assert.Equal(SubStageName.PowerUpSelection, LevelGame.SubStage);
+        Assert.Equal(heroes, vars.HeroesOnLevel.Count);
+
+        // Watched, and Claim pressed again while the report is on its way: one video, one payment.
+        game.Click("LuckyClaimButton");
+        network.CloseFromWorker(watched: true);
+        game.Click("LuckyClaimButton");
+        Assert.False(network.IsShowing);
+        Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.PowerUpLuckyChanceRewardPopup), 120), "The won cards were not shown.");
+        game.Step(30);
+        game.Click("LuckyRewardCloseButton");
+        Assert.True(game.StepUntil(() => LevelGame.SubStage == SubStageName.Fight, 300), "The choice did not end after the paid claim.");
+        Assert.Equal(1, vars.LuckyChancesUsed);
+        var manager = game.Gameplay().Managers.OfType<PowerUpManager>().Single();
+        foreach (var card in pair.Where(c => c.PowerUpType != PowerUpType.AddCharacter))
+        {
+            Assert.Equal(card.Level, manager.ActivePowerUps.Single(a => a.PowerUpType == card.PowerUpType && a.Economy.P1 == card.Economy.P1).Level);
+        }
+
+        Assert.Equal(heroes + pair.Count(c => c.PowerUpType == PowerUpType.AddCharacter), vars.HeroesOnLevel.Count);
+    }
+
     [Fact]
     public void An_applied_lucky_chance_with_nothing_won_still_ends_the_choice()
     {
-        using var game = new FlowGame(levels: l =>
-        {
-            var level = (JObject)((JArray)l["Levels"]!)[0];
-            ((JObject)((JArray)level["Milestones"]!)[0])["LuckyChance"] = true;
-        }).BootToCampaign();
+        using var game = BootWithLuckyChance();
         game.StartLevel();
         game.PickFirstCard();
         Assert.True(game.StepUntil(() => game.Popups.IsPopupShowed(PopupType.PowerUpLuckyChancePopup), 120), "No lucky chance was offered.");

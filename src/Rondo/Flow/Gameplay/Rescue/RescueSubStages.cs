@@ -138,22 +138,79 @@ public sealed class RescueSpikesLevelLoadSubStage : LevelLoadSubStage
 /// </summary>
 public abstract class RescueFightSubStage : BattleSubStage
 {
+    /// <summary>Game seconds a field with no hero may go without any change before the stage counts as lost.</summary>
+    public const float StallSeconds = 20f;
+
+    private const float StallCheckSeconds = 1f;
+
+    private readonly Action _stallCheck;
     private SubStageName? _decision;
     private bool _decisionIsOutcome;
+    private float _stallMark;
+    private float _stalledFor;
 
     protected RescueFightSubStage(SubStageName id)
         : base(id, SubStageName.LevelComplete)
     {
+        _stallCheck = CheckStall;
     }
 
     /// <summary>The decision waiting for the next frame, if any.</summary>
     public SubStageName? PendingDecision => _decision;
+
+    /// <summary>Game seconds the field has gone with no hero and no change.</summary>
+    public float StalledFor => _stalledFor;
 
     public override void Show()
     {
         _decision = null;
         _decisionIsOutcome = false;
         Vars.IsFightPaused = false;
+        _stalledFor = 0f;
+        _stallMark = StallMark();
+        After(StallCheckSeconds, _stallCheck);
+    }
+
+    /// <summary>
+    /// A number that moves whenever the stage moves towards its end (block or ball health, balls on the field).
+    /// With no hero left only the other side can move it; when it stands still the stage can no longer end by its
+    /// own rules, and it is lost instead of waiting for ever.
+    /// </summary>
+    protected abstract float StallMark();
+
+    private void CheckStall()
+    {
+        var vars = Vars;
+        float mark = StallMark();
+        if (vars.HeroesOnLevel.Count > 0 || mark != _stallMark)
+        {
+            _stalledFor = 0f;
+        }
+        else
+        {
+            _stalledFor += StallCheckSeconds;
+        }
+
+        _stallMark = mark;
+        if (_stalledFor >= StallSeconds && _decision == null)
+        {
+            Log.Info($"{Id}: no hero left and nothing changed for {StallSeconds:0} s; the stage is lost.");
+            Decide(SubStageName.LevelFail, true);
+            return;
+        }
+
+        After(StallCheckSeconds, _stallCheck);
+    }
+
+    protected static float HealthOf(List<DestructibleBlockView> blocks)
+    {
+        float sum = 0f;
+        foreach (var block in blocks)
+        {
+            sum += block.Origin?.Health.Value ?? 0f;
+        }
+
+        return sum;
     }
 
     public override void Hide()
@@ -220,11 +277,13 @@ public abstract class RescueFightSubStage : BattleSubStage
 
 /// <summary>
 /// The prison fight: heroes and enemies race to break each other's blocks. The last of the enemies' blocks wins,
-/// the last of the heroes' loses, and a field with neither a hero nor an enemy left loses too. The field's scale is
+/// the last of the heroes' loses, and a field with neither a hero nor an enemy left loses too, as does one with no
+/// hero where nothing has changed for a while. The field's scale is
 /// checked each time the fight is shown, and fallen heroes come back for a rewarded video.
 /// </summary>
 public sealed class RescuePrisonFightSubStage : RescueFightSubStage
 {
+    private readonly Platform.RewardedClaim _revive = new();
     private AdsService? _adsService;
     private HeroesService? _heroesService;
     private float _fieldArea;
@@ -255,6 +314,17 @@ public sealed class RescuePrisonFightSubStage : RescueFightSubStage
             vars.NewScaleTier = tier;
             Decide(SubStageName.ScaleChange, false);
         }
+    }
+
+    protected override float StallMark()
+    {
+        var vars = Vars;
+        if (vars.LevelView is not LevelViewPrison prison)
+        {
+            return 0f;
+        }
+
+        return HealthOf(prison.DestructibleBlocksHero) + HealthOf(prison.DestructibleBlocksEnemy) + vars.EnemiesOnLevel.Count;
     }
 
     /// <summary>Ends the fight when a side's blocks are all broken, or nobody is left to break any; true when it did.</summary>
@@ -317,13 +387,14 @@ public sealed class RescuePrisonFightSubStage : RescueFightSubStage
 
         var type = e.HeroType;
         var heroes = _heroesService;
-        _adsService.StartRewardedVideo(AdPlacements.RV_BALL_REVIVE, () => heroes?.ReviveHero(type, true), null, null);
+        _revive.TryStart(_adsService, Monetization.AdPlacements.RV_BALL_REVIVE, () => heroes?.ReviveHero(type, true));
     }
 }
 
 /// <summary>
 /// The spikes fight: the spikes move while it runs (and stand still during a power-up choice). The wall broken
-/// wins, the rescued ball worn down loses; the heroes' death alone loses nothing.
+/// wins, the rescued ball worn down loses; the heroes' death alone loses nothing, unless with no hero left the
+/// ball and the wall stay as they are for a while.
 /// </summary>
 public sealed class RescueSpikesFightSubStage : RescueFightSubStage
 {
@@ -354,6 +425,16 @@ public sealed class RescueSpikesFightSubStage : RescueFightSubStage
         {
             spikes.MovingSpikes?.SetSpikesMoving(true);
         }
+    }
+
+    protected override float StallMark()
+    {
+        if (Vars.LevelView is not LevelViewSpikes spikes)
+        {
+            return 0f;
+        }
+
+        return (spikes.DestructibleBlock?.Origin?.Health.Value ?? 0f) + (spikes.Rescuee?.Origin?.Health.Value ?? 0f) + Vars.EnemiesOnLevel.Count;
     }
 
     public override void Hide()

@@ -63,6 +63,7 @@ public sealed class EnemySpawnSubStage : BattleSubStage
 /// </summary>
 public sealed class FightSubStage : BattleSubStage
 {
+    private readonly Platform.RewardedClaim _revive = new();
     private Monetization.AdsService? _adsService;
     private Meta.HeroesService? _heroesService;
     private float _fieldArea;
@@ -182,7 +183,7 @@ public sealed class FightSubStage : BattleSubStage
 
         var type = e.HeroType;
         var heroes = _heroesService;
-        _adsService.StartRewardedVideo(Monetization.AdPlacements.RV_BALL_REVIVE, () => heroes?.ReviveHero(type, true), null, null);
+        _revive.TryStart(_adsService, Monetization.AdPlacements.RV_BALL_REVIVE, () => heroes?.ReviveHero(type, true));
     }
 }
 
