@@ -165,4 +165,30 @@ public sealed class MetaScreenTests
         var rect = text.RectTransform.Rect;
         Assert.True(layout.Size.X <= rect.Width + 0.5f && layout.Size.Y <= rect.Height + 0.5f, $"The guarantee needs {layout.Size} in {rect.Width}x{rect.Height}.");
     }
+
+    [Theory]
+    [InlineData(960f)]
+    [InlineData(Rondo.Monetization.ShopScreen.Width - 2 * Rondo.Monetization.ShopSection.Inset)]
+    public void The_chest_cards_free_countdown_sits_between_its_picture_and_its_price(float width)
+    {
+        using var f = Start();
+        f.Step(40);
+        var chest = GearChestsService.Chests.Find(c => c.ChestType == GearChestType.Regular)!;
+        var card = GearChestItemWidget.Build(null);
+        var cardRect = Rondo.Engine.UI.RectTransform.Of(card.SceneObject);
+        cardRect.SizeDelta = new System.Numerics.Vector2(width, cardRect.SizeDelta.Y);
+        card.Init(chest);
+        card.TimerText!.Value = "23h 59m";
+        float picture = card.IconImage!.RectTransform.GetWorldCorners()[2].X;
+        float price = Rondo.Engine.UI.RectTransform.Of(card.GemPriceContainer!).GetWorldCorners()[0].X;
+        var texts = card.TimerHolder!.GetComponentsInChildren<Rondo.Engine.UI.Text>(includeInactive: true);
+        Assert.Equal(2, texts.Count);
+        foreach (var text in texts)
+        {
+            var corners = text.RectTransform.GetWorldCorners();
+            float centre = (corners[0].X + corners[2].X) / 2;
+            float half = text.GetLayout().Size.X / 2;
+            Assert.True(centre - half >= picture && centre + half <= price, $"'{text.Value}' runs from {centre - half} to {centre + half}, between {picture} and {price}.");
+        }
+    }
 }
