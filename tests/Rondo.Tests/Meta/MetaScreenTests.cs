@@ -144,18 +144,24 @@ public sealed class MetaScreenTests
         Assert.Equal("12.5%", RarityDropChanceWidget.FormatChance(0.125f));
     }
 
+    /// <summary>A shop or chest screen card of <paramref name="type"/>, <paramref name="width"/> wide.</summary>
+    private static GearChestItemWidget ChestCard(MetaFixture f, GearChestType type, float width, out Rondo.Engine.UI.RectTransform cardRect)
+    {
+        f.Step(40);
+        var card = GearChestItemWidget.Build(null);
+        cardRect = Rondo.Engine.UI.RectTransform.Of(card.SceneObject);
+        cardRect.SizeDelta = new System.Numerics.Vector2(width, cardRect.SizeDelta.Y);
+        card.Init(GearChestsService.Chests.Find(c => c.ChestType == type)!);
+        return card;
+    }
+
     [Theory]
     [InlineData(960f)]
     [InlineData(Rondo.Monetization.ShopScreen.Width - 2 * Rondo.Monetization.ShopSection.Inset)]
     public void The_chest_card_keeps_its_guarantee_inside_the_card(float width)
     {
         using var f = Start();
-        f.Step(40);
-        var chest = GearChestsService.Chests.Find(c => c.ChestType == GearChestType.Epic)!;
-        var card = GearChestItemWidget.Build(null);
-        var cardRect = Rondo.Engine.UI.RectTransform.Of(card.SceneObject);
-        cardRect.SizeDelta = new System.Numerics.Vector2(width, cardRect.SizeDelta.Y);
-        card.Init(chest);
+        var card = ChestCard(f, GearChestType.Epic, width, out var cardRect);
         var text = card.GuaranteeText!;
         Assert.Contains("Legendary", text.Value);
         var corners = text.RectTransform.GetWorldCorners();
@@ -172,12 +178,7 @@ public sealed class MetaScreenTests
     public void The_chest_cards_free_countdown_sits_between_its_picture_and_its_price(float width)
     {
         using var f = Start();
-        f.Step(40);
-        var chest = GearChestsService.Chests.Find(c => c.ChestType == GearChestType.Regular)!;
-        var card = GearChestItemWidget.Build(null);
-        var cardRect = Rondo.Engine.UI.RectTransform.Of(card.SceneObject);
-        cardRect.SizeDelta = new System.Numerics.Vector2(width, cardRect.SizeDelta.Y);
-        card.Init(chest);
+        var card = ChestCard(f, GearChestType.Regular, width, out _);
         card.TimerText!.Value = "23h 59m";
         float picture = card.IconImage!.RectTransform.GetWorldCorners()[2].X;
         float price = Rondo.Engine.UI.RectTransform.Of(card.GemPriceContainer!).GetWorldCorners()[0].X;
