@@ -59,6 +59,47 @@ public sealed class BannerRoomTests
     }
 
     [Theory]
+    [InlineData(PopupType.DailyQuestsPopup)]
+    [InlineData(PopupType.DailyRewardsPopup)]
+    [InlineData(PopupType.PassiveIncomePopup)]
+    public void A_tall_dialog_keeps_its_title_and_close_button_in_the_room_the_banner_leaves(PopupType type)
+    {
+        using var game = new FlowGame(PastTheRatingRequest).BootToCampaign();
+        Assert.True(ServiceLocator.Get<AdsService>()!.IsBannerShown);
+        game.Popups.ShowPopup(type);
+        game.Step(5);
+        var popup = (AbstractPopupBase)game.Popups.GetPopupByType(type)!;
+        Assert.True(popup.IsShowed);
+        var room = RectTransformUtility.GetScreenRect(RectTransform.Of(popup.SceneObject));
+        foreach (var name in new[] { "Ribbon", "CloseButton" })
+        {
+            var r = RectTransformUtility.GetScreenRect(RectTransform.Of(FindUnder(popup.Transform, name)!.SceneObject));
+            Assert.True(r.YMin >= room.YMin - 0.5f && r.YMax <= room.YMax + 0.5f, $"The {type}'s {name} spans {r.YMin:F0}..{r.YMax:F0}, the room {room.YMin:F0}..{room.YMax:F0}.");
+        }
+
+        AssertClearOfBanner(game, type.ToString());
+    }
+
+    private static Transform? FindUnder(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.SceneObject.Name == name)
+            {
+                return child;
+            }
+
+            if (FindUnder(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    [Theory]
     [InlineData(1, 540, 960)]
     [InlineData(0, 540, 960)]
     [InlineData(1, 1280, 720)]

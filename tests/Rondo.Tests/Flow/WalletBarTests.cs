@@ -43,6 +43,31 @@ public sealed class WalletBarTests
         Assert.Equal(("13.5K", "1\u00A0407"), Counters(game));
     }
 
+    [Theory]
+    [InlineData("MetaButton_Shop", PopupType.ShopScreen)]
+    [InlineData("MetaButton_HeroCollection", PopupType.HeroCollectionScreen)]
+    [InlineData("MetaButton_Campaign", PopupType.CampaignScreen)]
+    [InlineData("MetaButton_Dungeon", PopupType.DungeonScreen)]
+    [InlineData("MetaButton_Talents", PopupType.TalentsScreen)]
+    public void The_bar_and_its_counters_are_drawn_over_every_bar_screen(string button, PopupType screen)
+    {
+        using var game = new FlowGame(p =>
+        {
+            p.CompletedLevels.AddRange(Enumerable.Range(1, 12));
+            p.CompletedTutorModules.Add("FirstStart");
+        }).BootToCampaign();
+        game.Click("MetaButton_Shop");
+        game.Step(5);
+        game.Click(button);
+        game.Step(5);
+
+        var hud = (AbstractPopupBase)game.Popups.GetPopupByType<MetaHud>(PopupType.MetaHud)!;
+        var shown = (AbstractPopupBase)game.Popups.GetPopupByType(screen)!;
+        Assert.True(shown.IsShowed);
+        // Popups draw in sibling order: the screen's backdrop must come before the bar that carries the wallet.
+        Assert.True(shown.Transform.GetSiblingIndex() < hud.Transform.GetSiblingIndex());
+    }
+
     [Fact]
     public void A_chest_the_gems_cannot_pay_says_so_and_then_shows_the_gem_packs()
     {

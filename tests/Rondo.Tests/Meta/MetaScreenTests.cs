@@ -144,18 +144,24 @@ public sealed class MetaScreenTests
         Assert.Equal("12.5%", RarityDropChanceWidget.FormatChance(0.125f));
     }
 
+    /// <summary>A shop or chest screen card of <paramref name="type"/>, <paramref name="width"/> wide.</summary>
+    private static GearChestItemWidget ChestCard(MetaFixture f, GearChestType type, float width, out Rondo.Engine.UI.RectTransform cardRect)
+    {
+        f.Step(40);
+        var card = GearChestItemWidget.Build(null);
+        cardRect = Rondo.Engine.UI.RectTransform.Of(card.SceneObject);
+        cardRect.SizeDelta = new System.Numerics.Vector2(width, cardRect.SizeDelta.Y);
+        card.Init(GearChestsService.Chests.Find(c => c.ChestType == type)!);
+        return card;
+    }
+
     [Theory]
     [InlineData(960f)]
     [InlineData(Rondo.Monetization.ShopScreen.Width - 2 * Rondo.Monetization.ShopSection.Inset)]
     public void The_chest_card_keeps_its_guarantee_inside_the_card(float width)
     {
         using var f = Start();
-        f.Step(40);
-        var chest = GearChestsService.Chests.Find(c => c.ChestType == GearChestType.Epic)!;
-        var card = GearChestItemWidget.Build(null);
-        var cardRect = Rondo.Engine.UI.RectTransform.Of(card.SceneObject);
-        cardRect.SizeDelta = new System.Numerics.Vector2(width, cardRect.SizeDelta.Y);
-        card.Init(chest);
+        var card = ChestCard(f, GearChestType.Epic, width, out var cardRect);
         var text = card.GuaranteeText!;
         Assert.Contains("Legendary", text.Value);
         var corners = text.RectTransform.GetWorldCorners();
@@ -164,5 +170,26 @@ public sealed class MetaScreenTests
         var layout = text.GetLayout();
         var rect = text.RectTransform.Rect;
         Assert.True(layout.Size.X <= rect.Width + 0.5f && layout.Size.Y <= rect.Height + 0.5f, $"The guarantee needs {layout.Size} in {rect.Width}x{rect.Height}.");
+    }
+
+    [Theory]
+    [InlineData(960f)]
+    [InlineData(Rondo.Monetization.ShopScreen.Width - 2 * Rondo.Monetization.ShopSection.Inset)]
+    public void The_chest_cards_free_countdown_sits_between_its_picture_and_its_price(float width)
+    {
+        using var f = Start();
+        var card = ChestCard(f, GearChestType.Regular, width, out _);
+        card.TimerText!.Value = "23h 59m";
+        float picture = card.IconImage!.RectTransform.GetWorldCorners()[2].X;
+        float price = Rondo.Engine.UI.RectTransform.Of(card.GemPriceContainer!).GetWorldCorners()[0].X;
+        var texts = card.TimerHolder!.GetComponentsInChildren<Rondo.Engine.UI.Text>(includeInactive: true);
+        Assert.Equal(2, texts.Count);
+        foreach (var text in texts)
+        {
+            var corners = text.RectTransform.GetWorldCorners();
+            float centre = (corners[0].X + corners[2].X) / 2;
+            float half = text.GetLayout().Size.X / 2;
+            Assert.True(centre - half >= picture && centre + half <= price, $"'{text.Value}' runs from {centre - half} to {centre + half}, between {picture} and {price}.");
+        }
     }
 }

@@ -208,7 +208,8 @@ public class GearChestItemWidget : AbstractBaseViewUI
         widget.FreeOpenContent = free.SceneObject;
 
         var timer = UIFactory.Create("TimerHolder", card.RectTransform);
-        timer.Place(new Vector2(0, 0), new Vector2(360, 50), new Vector2(200, 100));
+        // Between the picture and the price button, however wide the card (the shop's row is narrower).
+        timer.SetPlacement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(320, 50), new Vector2(-320 - 414, 100));
         MetaUi.Label("FreeIn", timer, "Free in", 32, UiPalette.MutedText).RectTransform.SetPlacement(new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         widget.TimerText = MetaUi.Label("Timer", timer, string.Empty, 38, UiPalette.Text);
         widget.TimerText.RectTransform.SetPlacement(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

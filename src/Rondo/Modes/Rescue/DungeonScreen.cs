@@ -18,6 +18,11 @@ public sealed class DungeonScreen : AbstractPopupBase
 
     public override bool IsBackButtonAvailable => false;
 
+    /// <summary>Behind the bar, like the other bar screens, so the wallet and the big tab button stay on top.</summary>
+    public override bool IsCustomSiblingIndex => true;
+
+    public override int CustomSiblingIndex => 0;
+
     /// <summary>The cards on show, in line order.</summary>
     public IReadOnlyList<DungeonLevelWidget> Cards => _viewPool?.SpawnedList ?? (IReadOnlyList<DungeonLevelWidget>)Array.Empty<DungeonLevelWidget>();
 

@@ -32,6 +32,9 @@ public sealed class DailyQuestsPopup : AbstractPopupBase
     {
         var popup = MetaLook.CreatePopup<DailyQuestsPopup>("DailyQuestsPopup", out var panel);
         var card = MetaDialog.Build(panel, "Daily Quests", MetaLook.Amber, new Vector2(980, 1640), out _);
+        // As tall as the room leaves (1640 without the banner): the ribbon and the close button stay on screen while
+        // the banner lifts the popups, and the task list gives up the height.
+        card.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(980, -280));
         popup.CloseButton = RetentionLook.CloseGlyph(card);
         popup._dailyTimer = MetaLook.Label("DailyTimer", card, string.Empty, 40, MetaLook.MutedText, bold: false);
         popup._dailyTimer.RectTransform.SetPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(-80, 60));
