@@ -200,4 +200,22 @@ public sealed class BallViewTests : IDisposable
         Assert.True(view.Body.Velocity.X < -0.4f, $"velocity {view.Body.Velocity}");
         Assert.True(view.Transform.Position2D.X < 1.2f);
     }
+
+    [Fact]
+    public void A_ball_that_lost_its_rebound_against_a_wall_leaves_it_at_the_speed_it_came_in()
+    {
+        var wall = _f.Wall(new Vector2(2f, 0f), new Vector2(0.5f, 20f));
+        wall.Material = PhysicsMaterial.Bouncy;
+        var view = _f.HeroBall(BattleFixture.Economy(WeaponType.Shield), new Vector2(1.0f, 0f)).CurrentView!;
+        view.Body!.Velocity = new Vector2(2.3f, 1.5f);
+        Assert.True(_f.StepUntil(() => view.Body.Velocity.X < 0f, 60), "the ball never reached the wall");
+
+        // The rebound lost at the wall, as by a freeze or a push at that moment: it would slide up and down it for good.
+        float edge = view.Body.Position.X;
+        view.Body.Velocity = new Vector2(0f, 1.5f);
+        _f.Step(30);
+
+        Assert.True(view.Body.Velocity.X < -2f, $"velocity {view.Body.Velocity}");
+        Assert.True(view.Body.Position.X < edge - 0.5f, $"position {view.Body.Position} from {edge}");
+    }
 }

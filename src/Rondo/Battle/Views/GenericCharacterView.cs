@@ -20,6 +20,9 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
     /// <summary>Below this speed into a wall the physics library ends a bounce without rebounding.</summary>
     public const float LibraryBounceThreshold = 1f;
 
+    /// <summary>Below this speed across a wall it still touches, a ball counts as stuck to it.</summary>
+    private const float MinWallLeaveSpeed = 0.01f;
+
     /// <summary>Used as the limit when the view has no fast-spin look: never exceeded.</summary>
     private const float NoSpeedLimit = 2147483648f;
 
@@ -49,6 +52,9 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
     private float _gravity;
     private WeaponColorData? _currentWeaponColorData;
     private string? _healthShown;
+    private Collider? _wall;
+    private Vector2 _wallNormal;
+    private float _wallArrivalSpeed;
 
     protected GenericCharacterView()
     {
@@ -171,6 +177,7 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
         ActivateTrail(false);
         _freezeRunning = false;
         _freezeRemaining = 0f;
+        _wall = null;
         SetBodySimulated(true);
         _isMovementStopped = false;
         SetWeaponRotation(0f, 0f, 180f);
@@ -221,6 +228,7 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
     {
         UnsubscribeFromOrigin();
         _freezeRunning = false;
+        _wall = null;
         base.OnReleased();
     }
 
@@ -293,7 +301,9 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
     /// <summary>
     /// A ball that reaches a wall too slowly for the physics library to rebound it would slide along the wall for
-    /// good; it is bounced off here, mirrored about the wall as a bouncy ball is at any speed.
+    /// good; it is bounced off here, mirrored about the wall as a bouncy ball is at any speed. The wall and the speed
+    /// the ball came in at are kept while the ball touches it, so a ball that still loses its rebound is sent off
+    /// again in a later physics step.
     /// </summary>
     public void OnCollisionEnter(Contact2D contact)
     {
@@ -311,9 +321,20 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
         n = Vector2.Normalize(n);
         var before = _velocityBeforeSlow;
         float into = Vector2.Dot(before, n);
+        _wall = contact.Other;
+        _wallNormal = n;
+        _wallArrivalSpeed = Math.Max(into, 0f);
         if (into > 0f && into < LibraryBounceThreshold)
         {
             Body.Velocity = before - 2f * into * n;
+        }
+    }
+
+    public void OnCollisionExit(Contact2D contact)
+    {
+        if (ReferenceEquals(contact.Other, _wall))
+        {
+            _wall = null;
         }
     }
 
@@ -417,6 +438,7 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
     public void StopMovement()
     {
         _isMovementStopped = true;
+        _wall = null;
         TryActiveFastRotationMode(false);
         if (Body != null)
         {
@@ -472,6 +494,7 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
 
         if (Body != null)
         {
+            KeepOffTheWall(Body);
             _velocityBeforeSlow = Body.Velocity;
         }
 
@@ -639,6 +662,27 @@ public abstract class GenericCharacterView<TViewOrigin> : AbstractBaseView, ISor
         if (Weapon?.SpriteRenderer != null)
         {
             Weapon.SpriteRenderer.Enabled = !isActive;
+        }
+    }
+
+    /// <summary>
+    /// A ball still touching the wall it met with nothing left of its speed across it (the library ate the rebound:
+    /// gravity took an arrival just over the bounce threshold below it, or a push or a blow came at that moment)
+    /// leaves the wall at the speed it came in; otherwise it would slide along the wall for good, out of every
+    /// other ball's way.
+    /// </summary>
+    private void KeepOffTheWall(Body2D body)
+    {
+        if (_wall == null || _wallArrivalSpeed <= 0f)
+        {
+            return;
+        }
+
+        var velocity = body.Velocity;
+        float away = -Vector2.Dot(velocity, _wallNormal);
+        if (Math.Abs(away) < MinWallLeaveSpeed)
+        {
+            body.Velocity = velocity - (_wallArrivalSpeed - away) * _wallNormal;
         }
     }
 
