@@ -23,6 +23,9 @@ public class WindowBenchmarks
 
     private BareWindow? _bare;
     private RaylibWindow? _window;
+
+    /// <summary>The game window's graphics, once a game window is open.</summary>
+    public RaylibGraphics? Graphics => _window?.Graphics;
     private EngineHost? _host;
     private string? _dir;
 

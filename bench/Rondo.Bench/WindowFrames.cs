@@ -45,6 +45,7 @@ internal static class WindowFrames
                 return 2;
         }
 
+        int restartsBefore = bench.Graphics?.AtlasRestarts ?? 0;
         var blocks = new List<double>();
         var process = Process.GetCurrentProcess();
         var cpuStart = process.TotalProcessorTime;
@@ -66,10 +67,12 @@ internal static class WindowFrames
         double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
         var (rss, peak) = Memory();
         double heap = GC.GetTotalMemory(false) / 1048576.0;
+        int pictures = bench.Graphics?.PicturesKept ?? 0;
+        int restarts = (bench.Graphics?.AtlasRestarts ?? 0) - restartsBefore;
 
         bench.CleanUp();
         blocks.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Figures} {what} median={blocks[blocks.Count / 2]:0.000} cpu={cpu:0.000} rss={rss:0.0} peak={peak:0.0} heap={heap:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Figures} {what} median={blocks[blocks.Count / 2]:0.000} cpu={cpu:0.000} rss={rss:0.0} peak={peak:0.0} heap={heap:0.0} pictures={pictures} restarts={restarts}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {blocks[blocks.Count / 2]:0.000} ms per frame (median of {blocks.Count} blocks of {Block}, fastest {blocks[0]:0.000}); {cpu:0.000} ms of processor time per frame, all threads (the software renderer's too)"));
         return 0;
     }

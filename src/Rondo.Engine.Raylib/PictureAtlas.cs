@@ -75,28 +75,38 @@ internal sealed class PictureAtlas : IDisposable
     private readonly Dictionary<PictureKey, AtlasRegion> _pictures = new();
     private readonly Dictionary<PictureKey, long> _seen = new();
     private readonly List<Pending> _pending = new();
-    private readonly int _size;
+    private readonly List<Run> _skyline = new();
+    private readonly int _width;
+    private readonly int _height;
     private RenderTexture2D _target;
     private bool _clearNeeded = true;
-    private int _shelfX;
-    private int _shelfY;
-    private int _shelfHeight;
     private long _frame;
 
-    public PictureAtlas(int size)
+    public PictureAtlas(int width, int height)
     {
-        _size = size;
+        _width = width;
+        _height = height;
         Reset();
     }
 
-    public int Size => _size;
+    public PictureAtlas(int size)
+        : this(size, size)
+    {
+    }
+
+    public int Width => _width;
+
+    public int Height => _height;
+
+    /// <summary>How many times the atlas filled up and started again.</summary>
+    public int Restarts { get; private set; }
 
     public bool IsOpen => _target.Id != 0;
 
     public uint TextureId => _target.Texture.Id;
 
     /// <summary>The texture coordinates of the middle of the white block.</summary>
-    public Vector2 WhiteUv => new(WhiteBlock * 0.5f / _size, 1f - WhiteBlock * 0.5f / _size);
+    public Vector2 WhiteUv => new(WhiteBlock * 0.5f / _width, 1f - WhiteBlock * 0.5f / _height);
 
     /// <summary>Pictures waiting to be made at the start of the next frame.</summary>
     public IReadOnlyList<Pending> Waiting => _pending;
@@ -129,7 +139,7 @@ internal sealed class PictureAtlas : IDisposable
                 return false;
             }
 
-            if (_pending.Count < MadePerFrame && width + Gap <= _size && height + Gap <= _size && Allocate(width, height, out region))
+            if (_pending.Count < MadePerFrame && width + Gap <= _width && height + Gap <= _height && Allocate(width, height, out region))
             {
                 _seen[key] = long.MaxValue;
                 queued = true;
@@ -160,7 +170,7 @@ internal sealed class PictureAtlas : IDisposable
     {
         if (_target.Id == 0)
         {
-            _target = LoadColourTarget(_size);
+            _target = LoadColourTarget(_width, _height);
             Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _clearNeeded = true;
         }
@@ -176,16 +186,16 @@ internal sealed class PictureAtlas : IDisposable
     /// A render target with a colour texture and nothing else: pictures are painted flat, so a depth buffer (as
     /// raylib's own render textures carry, as big again as the colour) would only take memory.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColourTarget(int size)
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0)
         {
-            return Rl.LoadRenderTexture(size, size);
+            return Rl.LoadRenderTexture(width, height);
         }
 
         Rlgl.EnableFramebuffer(fbo);
-        uint colour = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -193,13 +203,13 @@ internal sealed class PictureAtlas : IDisposable
         {
             Rlgl.UnloadFramebuffer(fbo);
             Rlgl.UnloadTexture(colour);
-            return Rl.LoadRenderTexture(size, size);
+            return Rl.LoadRenderTexture(width, height);
         }
 
         return new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = colour, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
 
@@ -229,38 +239,95 @@ internal sealed class PictureAtlas : IDisposable
 
     private bool Allocate(int width, int height, out AtlasRegion region)
     {
-        if (!Fits(width, height))
+        if (!Place(width, height, out region))
         {
             // Full: start again from an empty atlas. What is still drawn comes back over the next frames.
             Reset();
-            if (!Fits(width, height))
-            {
-                region = default;
-                return false;
-            }
+            Restarts++;
+            return Place(width, height, out region);
         }
 
-        if (_shelfX + width + Gap > _size)
-        {
-            _shelfY += _shelfHeight + Gap;
-            _shelfX = 0;
-            _shelfHeight = 0;
-        }
-
-        region = new AtlasRegion(_shelfX, _shelfY, width, height);
-        _shelfX += width + Gap;
-        _shelfHeight = Math.Max(_shelfHeight, height);
         return true;
     }
 
-    private bool Fits(int width, int height)
+    /// <summary>
+    /// Bottom-left skyline packing: the atlas keeps the outline of what is filled, as runs of equal height across its
+    /// width, and a picture goes where it sits lowest (then leftmost) on that outline. Tall and flat pictures mix
+    /// without leaving rows of empty texels beside them, as shelves would.
+    /// </summary>
+    private bool Place(int width, int height, out AtlasRegion region)
     {
-        if (_shelfX + width + Gap <= _size && _shelfY + height + Gap <= _size)
+        int w = width + Gap;
+        int h = height + Gap;
+        int bestIndex = -1;
+        int bestY = int.MaxValue;
+        int bestX = 0;
+        for (int i = 0; i < _skyline.Count; i++)
         {
-            return true;
+            int x = _skyline[i].X;
+            if (x + w > _width)
+            {
+                break;
+            }
+
+            // The lowest this picture can sit with its left edge here: on the highest run it spans.
+            int y = 0;
+            int reach = x + w;
+            for (int k = i; k < _skyline.Count && _skyline[k].X < reach; k++)
+            {
+                y = Math.Max(y, _skyline[k].Y);
+            }
+
+            if (y + h <= _height && y < bestY)
+            {
+                bestIndex = i;
+                bestY = y;
+                bestX = x;
+            }
         }
 
-        return _shelfY + _shelfHeight + Gap + height + Gap <= _size;
+        if (bestIndex < 0)
+        {
+            region = default;
+            return false;
+        }
+
+        region = new AtlasRegion(bestX, bestY, width, height);
+        Raise(bestIndex, bestX, w, bestY + h);
+        return true;
+    }
+
+    /// <summary>Lifts the outline to <paramref name="top"/> from <paramref name="x"/> across <paramref name="w"/> texels.</summary>
+    private void Raise(int index, int x, int w, int top)
+    {
+        int end = x + w;
+
+        // The runs wholly under the new one go; one that reaches past its right edge keeps its remainder.
+        int k = index;
+        while (k < _skyline.Count && _skyline[k].X < end)
+        {
+            int runEnd = k + 1 < _skyline.Count ? _skyline[k + 1].X : _width;
+            if (runEnd > end)
+            {
+                _skyline[k] = _skyline[k] with { X = end };
+                break;
+            }
+
+            _skyline.RemoveAt(k);
+        }
+
+        _skyline.Insert(index, new Run(x, top));
+
+        // Neighbours of one height are one run.
+        if (index + 1 < _skyline.Count && _skyline[index + 1].Y == top)
+        {
+            _skyline.RemoveAt(index + 1);
+        }
+
+        if (index > 0 && _skyline[index - 1].Y == top)
+        {
+            _skyline.RemoveAt(index);
+        }
     }
 
     private void Reset()
@@ -269,10 +336,15 @@ internal sealed class PictureAtlas : IDisposable
         _pending.Clear();
         _seen.Clear();
         _clearNeeded = true;
-        _shelfX = WhiteBlock + Gap;
-        _shelfY = 0;
-        _shelfHeight = WhiteBlock;
+        _skyline.Clear();
+
+        // The white block sits at the top-left corner; the rest of the first row is empty.
+        _skyline.Add(new Run(0, WhiteBlock + Gap));
+        _skyline.Add(new Run(WhiteBlock + Gap, 0));
     }
+
+    /// <summary>A run of the filled outline: from X to the next run's X (or the atlas's edge), filled up to Y.</summary>
+    private readonly record struct Run(int X, int Y);
 
     /// <summary>A picture to make: where, and how (a sprite's painter and matrix, or a text's size and face, and for copies of a text each one's place and alpha).</summary>
     internal readonly record struct Pending(

@@ -451,13 +451,13 @@ public sealed class RaylibFonts : IDisposable
     }
 
     /// <summary>
-    /// One face: its file read and its common atlas made on a worker, then its whole atlas after it; each uploaded
-    /// on the main thread when first needed.
+    /// One face: its file read and its common atlas made on a worker and uploaded on the main thread when first
+    /// needed; its whole atlas made only when a text first needs it.
     /// </summary>
     private sealed class Face : IDisposable
     {
         private Task<Prepared?>? _commonWork;
-        private Task<Prepared?>? _fullWork;
+        private Task<(string File, byte[]? Data)>? _read;
         private bool _fullTried;
 
         public Font CommonFont;
@@ -469,14 +469,13 @@ public sealed class RaylibFonts : IDisposable
         {
             var face = new Face();
             var common = CommonCodepoints();
-            var all = Codepoints();
             var read = Task.Run(() =>
             {
                 var file = Find(knownPath, pattern);
                 return (File: file ?? knownPath, Data: Read(file));
             });
+            face._read = read;
             face._commonWork = read.ContinueWith(t => Prepare(t.Result.Data, t.Result.File, common), TaskScheduler.Default);
-            face._fullWork = face._commonWork.ContinueWith(_ => Prepare(read.Result.Data, read.Result.File, all), TaskScheduler.Default);
             return face;
         }
 
@@ -491,19 +490,24 @@ public sealed class RaylibFonts : IDisposable
             }
         }
 
-        /// <summary>Uploads the whole set the first time a text needs it; false when it could not be made.</summary>
+        /// <summary>
+        /// Makes and uploads the whole set the first time a text needs it (a wait of a moment, once); false when it
+        /// could not be made. It is not made ahead: the game's own texts never need it, and its glyphs and atlas
+        /// would take some twenty megabytes for nothing.
+        /// </summary>
         public bool EnsureFull()
         {
             if (!_fullTried)
             {
                 _fullTried = true;
-                var font = Finish(_fullWork);
-                _fullWork = null;
+                var clock = Stopwatch.StartNew();
+                var read = _read;
+                var font = read == null ? null : Finish(read.ContinueWith(t => Prepare(t.Result.Data, t.Result.File, Codepoints()), TaskScheduler.Default));
                 if (font is Font f)
                 {
                     FullFont = f;
                     FullLoaded = true;
-                    Log.Info($"Font: all {f.GlyphCount} glyphs uploaded for a text that needs them.");
+                    Log.Info($"Font: all {f.GlyphCount} glyphs made and uploaded in {clock.ElapsedMilliseconds} ms for a text that needs them.");
                 }
             }
 
@@ -512,17 +516,15 @@ public sealed class RaylibFonts : IDisposable
 
         public void Dispose()
         {
-            // Atlases never uploaded: let their workers finish, then free what they made.
-            foreach (var work in new[] { _commonWork, _fullWork })
+            // An atlas never uploaded: let its worker finish, then free what it made.
+            var work = _commonWork;
+            if (work != null && work.Wait(TimeSpan.FromSeconds(30)) && work.Result is Prepared p)
             {
-                if (work != null && work.Wait(TimeSpan.FromSeconds(30)) && work.Result is Prepared p)
-                {
-                    p.Free();
-                }
+                p.Free();
             }
 
             _commonWork = null;
-            _fullWork = null;
+            _read = null;
             if (Loaded)
             {
                 Rl.UnloadFont(CommonFont);

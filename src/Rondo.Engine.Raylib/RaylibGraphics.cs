@@ -16,7 +16,8 @@ namespace Rondo.Engine.Raylib;
 public sealed class RaylibGraphics : IGraphics, IDisposable
 {
     // The atlas side: room for a screen's icons and labels at 1080×1920 with space to spare.
-    private const int AtlasSize = 4096;
+    private const int AtlasWidth = 4096;
+    private const int AtlasHeight = 2048;
 
     // Room round a sprite's unit square for what its drawing puts outside it (outlines, rims, shadows).
     private const float SpriteMargin = 0.14f;
@@ -32,7 +33,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     private readonly Stack<Rect> _clips = new();
     private readonly SmoothShapes _shapes = new();
-    private readonly PictureAtlas _atlas = new(AtlasSize);
+    private readonly PictureAtlas _atlas = new(AtlasWidth, AtlasHeight);
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly Vector2[] _uvs = new Vector2[4];
     private string? _captureTo;
@@ -67,6 +68,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>Pictures kept in the atlas now.</summary>
     public int PicturesKept => _atlas.Count;
+
+    /// <summary>How many times the atlas filled up and started again.</summary>
+    public int AtlasRestarts => _atlas.Restarts;
 
     public void BeginFrame(Color clear)
     {
@@ -573,7 +577,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         var k = p.Key;
         float w = k.A / 8f;
         float h = k.B / 8f;
-        var centre = new Vector2(p.Region.X + k.C / 4f, _atlas.Size - (p.Region.Y + k.D / 4f));
+        var centre = new Vector2(p.Region.X + k.C / 4f, _atlas.Height - (p.Region.Y + k.D / 4f));
         var rect = new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
         float radius = k.E / 8f;
         switch (k.Kind)
@@ -628,7 +632,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             if (queued)
             {
                 // Painted in the atlas's own y-up pixels, with the same offset from the corner as on screen.
-                var at = new Vector2(region.X + fx, _atlas.Size - (region.Y + fy));
+                var at = new Vector2(region.X + fx, _atlas.Height - (region.Y + fy));
                 _atlas.Queue(new PictureAtlas.Pending(key, region, paint, Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateTranslation(at), 0));
             }
 
@@ -661,7 +665,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         {
             if (queued)
             {
-                var at = new Vector2(region.X + width * 0.5f, _atlas.Size - (region.Y + height * 0.5f));
+                var at = new Vector2(region.X + width * 0.5f, _atlas.Height - (region.Y + height * 0.5f));
                 _atlas.Queue(new PictureAtlas.Pending(key, region, paint, Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateTranslation(at), 0));
             }
 
@@ -702,11 +706,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private void RegionUvs(AtlasRegion r)
     {
         // The render texture's rows run bottom-up: y down from its top is 1 − v.
-        float s = _atlas.Size;
-        _uvs[0] = new Vector2(r.X / s, 1f - r.Y / s);
-        _uvs[1] = new Vector2((r.X + r.Width) / s, 1f - r.Y / s);
-        _uvs[2] = new Vector2((r.X + r.Width) / s, 1f - (r.Y + r.Height) / s);
-        _uvs[3] = new Vector2(r.X / s, 1f - (r.Y + r.Height) / s);
+        float sx = _atlas.Width;
+        float sy = _atlas.Height;
+        _uvs[0] = new Vector2(r.X / sx, 1f - r.Y / sy);
+        _uvs[1] = new Vector2((r.X + r.Width) / sx, 1f - r.Y / sy);
+        _uvs[2] = new Vector2((r.X + r.Width) / sx, 1f - (r.Y + r.Height) / sy);
+        _uvs[3] = new Vector2(r.X / sx, 1f - (r.Y + r.Height) / sy);
     }
 
     /// <summary>Paints the pictures asked for last frame into the atlas, in one pass before this frame draws.</summary>
@@ -719,7 +724,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
         bool clear = _atlas.BeginPass();
         _painting = true;
-        _targetHeight = _atlas.Size;
+        _targetHeight = _atlas.Height;
         _shapes.SetHeight(_targetHeight);
         _shapes.SetTexture(0, default);
         _shapes.SetClip(null);
@@ -742,7 +747,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                     _shapes.BeginBounds();
                     PaintShape(p);
                     _atlas.Trim(i, _shapes.EndBounds(out var shape)
-                        ? p.Region.Trim(shape.XMin, _atlas.Size - shape.YMax, shape.XMax, _atlas.Size - shape.YMin)
+                        ? p.Region.Trim(shape.XMin, _atlas.Height - shape.YMax, shape.XMax, _atlas.Height - shape.YMin)
                         : p.Region.Trim(0, 0, 0, 0));
                 }
                 else if (p.Paint != null)
@@ -753,7 +758,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                     p.Paint(this, p.Key.Name, p.Matrix);
                     if (_shapes.EndBounds(out var covered))
                     {
-                        _atlas.Trim(i, p.Region.Trim(covered.XMin, _atlas.Size - covered.YMax, covered.XMax, _atlas.Size - covered.YMin));
+                        _atlas.Trim(i, p.Region.Trim(covered.XMin, _atlas.Height - covered.YMax, covered.XMax, _atlas.Height - covered.YMin));
                     }
                     else
                     {

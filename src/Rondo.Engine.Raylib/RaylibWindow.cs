@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -49,6 +50,8 @@ public sealed class RaylibWindow : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private bool _disposed;
+    private long _nextHeapTrim;
+    private const long HeapTrimSeconds = 5;
 
     private RaylibWindow(RaylibGraphics graphics, int? fixedRate)
     {
@@ -206,6 +209,18 @@ public sealed class RaylibWindow : IDisposable
         {
             Graphics.BeginFrame(Color.Black);
             Graphics.EndFrame();
+        }
+
+        // Loading a screen and meeting new draw states (the software renderer compiles a shader for each) leave
+        // freed C memory resident; now and then it goes back to the system.
+        long now = Stopwatch.GetTimestamp();
+        if (now >= _nextHeapTrim)
+        {
+            _nextHeapTrim = now + HeapTrimSeconds * Stopwatch.Frequency;
+            if (Graphics.FramesEnded > 1)
+            {
+                NativeHeap.Trim();
+            }
         }
     }
 

@@ -98,4 +98,50 @@ public sealed class PictureAtlasTests
             }
         }
     }
+
+    [Fact]
+    public void Small_pictures_fill_the_room_beside_a_tall_one_instead_of_starting_the_atlas_again()
+    {
+        // A 256² atlas: a picture nearly as tall as the atlas, then thirty 28-texel squares; they all fit in
+        // the room to its right (four across, eight up), where rows as tall as the tall picture would not.
+        var atlas = new PictureAtlas(256, 256);
+        var tall = new PictureKey("tall", 1, PictureKind.Sprite, 120 * 8, 240 * 8, 0, 0);
+        var squares = Enumerable.Range(0, 30).Select(i => Key("s" + i, size: 28)).ToList();
+        var regions = new List<AtlasRegion>();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            atlas.TryGet(tall, 120, 240, out var region, out bool queued);
+            if (queued)
+            {
+                atlas.Queue(new PictureAtlas.Pending(tall, region, null, default, 0));
+                regions.Add(region);
+            }
+
+            foreach (var key in squares)
+            {
+                if (Ask(atlas, key, 28))
+                {
+                    regions.Add(atlas.Waiting[^1].Region);
+                }
+            }
+
+            NextFrame(atlas);
+        }
+
+        Assert.Equal(0, atlas.Restarts);
+        Assert.Equal(31, atlas.Count);
+        Assert.Equal(256, atlas.Width);
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 256 && r.Y + r.Height <= 256, $"{r} leaves the atlas.");
+            Assert.False(r.X < 4 && r.Y < 4, $"{r} covers the white block.");
+            for (int j = i + 1; j < regions.Count; j++)
+            {
+                var o = regions[j];
+                bool overlap = r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height;
+                Assert.False(overlap, $"{r} overlaps {o}.");
+            }
+        }
+    }
 }
