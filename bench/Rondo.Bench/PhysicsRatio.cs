@@ -20,7 +20,12 @@ namespace Rondo.Bench;
 /// </summary>
 internal static class PhysicsRatio
 {
-    public const int WarmSteps = 150;
+    /// <summary>
+    /// Steps run before measuring. A fight plays for minutes; run flat out, 150 steps are a third of a second of wall
+    /// time, too short for the runtime to finish re-compiling the hot contact rules, and the layer was measured half
+    /// on its first, slower code while raw Aether (the same library code, already warmed by the layer) was not.
+    /// </summary>
+    public const int WarmSteps = 1000;
     public const int MeasuredSteps = 250;
     private const float Step = 0.02f;
     /// <summary>What a copied fixture stands for: a sensor or not, and the collider it copies (for ignored pairs).</summary>
