@@ -20,12 +20,17 @@ namespace Rondo.Bench;
 /// </summary>
 internal static class PhysicsRatio
 {
+    /// <summary>Steps of the measured fight run before measuring.</summary>
+    public const int WarmSteps = 150;
+
     /// <summary>
-    /// Steps run before measuring. A fight plays for minutes; run flat out, 150 steps are a third of a second of wall
-    /// time, too short for the runtime to finish re-compiling the hot contact rules, and the layer was measured half
-    /// on its first, slower code while raw Aether (the same library code, already warmed by the layer) was not.
+    /// Steps of a first, unmeasured fight of the same setup. Run flat out, the measured fight's warm steps are a third
+    /// of a second of wall time: too short for the runtime to finish re-compiling the hot contact rules, so the layer
+    /// was measured partly on its first, slower code, while raw Aether (the same library code, warmed by then) was not.
+    /// A fight played for minutes runs the re-compiled code.
     /// </summary>
-    public const int WarmSteps = 1000;
+    public const int JitWarmSteps = 1000;
+
     public const int MeasuredSteps = 250;
     private const float Step = 0.02f;
     /// <summary>What a copied fixture stands for: a sensor or not, and the collider it copies (for ignored pairs).</summary>
@@ -41,6 +46,12 @@ internal static class PhysicsRatio
 
     /// <summary>One round: the fight with the layer, then the copy stepped raw. Times are milliseconds per step.</summary>
     public static Result Run(int balls)
+    {
+        Fight(balls, JitWarmSteps, measure: false);
+        return Fight(balls, WarmSteps, measure: true);
+    }
+
+    private static Result Fight(int balls, int warmSteps, bool measure)
     {
         var host = HeadlessBattle.Open(11, "ratio");
         try
@@ -73,9 +84,14 @@ internal static class PhysicsRatio
 
             var world = PhysicsWorld.Of(host);
             host.Time.FixedDeltaTime = Step;
-            while (world.StepCount < WarmSteps)
+            while (world.StepCount < warmSteps)
             {
                 host.Frame(1f / 60f);
+            }
+
+            if (!measure)
+            {
+                return default;
             }
 
             var recorder = new Recorder(world);
