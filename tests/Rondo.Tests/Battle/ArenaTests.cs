@@ -69,12 +69,9 @@ public sealed class FightLegibilityTests : IDisposable
         var arena = BattleArena.Instantiate("Level_Meadow")!;
         var hero = _f.HeroBall(BattleFixture.Economy(WeaponType.Dagger), new Vector2(-2, 0)).CurrentView!;
         var enemy = _f.EnemyBall(WeaponType.Dagger, new Vector2(2, 0)).CurrentView!;
-        var wallBodies = arena.SceneObject.GetComponentsInChildren<BoxCollider>()
-            .Where(b => b.SceneObject.CompareTag(ProjectileView.WallTag))
-            .Select(b => b.SceneObject.GetComponent<ShapeRenderer>()!)
-            .ToList();
-        Assert.Equal(4, wallBodies.Count);
-        int lowestWall = wallBodies.Min(r => r.SortingOrder);
+        var walls = arena.SceneObject.GetComponentsInChildren<ArenaPicture>().Single(r => r.SceneObject.Name == "Walls");
+        Assert.Equal(8, walls.PartCount);
+        int lowestWall = walls.SortingOrder;
         foreach (var ball in new Rondo.Engine.SceneObject[] { hero.SceneObject, enemy.SceneObject })
         {
             Assert.All(ball.GetComponentsInChildren<Renderer>().Where(r => r.SortingOrder < BattleOrder.Label), r => Assert.True(r.SortingOrder < lowestWall, $"{r.SceneObject.Name} at {r.SortingOrder}"));
