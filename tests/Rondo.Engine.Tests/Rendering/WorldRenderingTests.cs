@@ -229,6 +229,42 @@ public sealed class WorldRenderingTests
         Assert.Empty(g.Triangles);
     }
 
+    [Theory]
+    [InlineData("straight", 2)]
+    [InlineData("turn", 3)]
+    [InlineData("speeding", 10)]
+    public void A_trail_keeps_only_the_points_a_straight_even_run_cannot_stand_for(string path, int kept)
+    {
+        var (engine, g) = Setup();
+        using var _ = engine;
+        var o = new SceneObject("ball");
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.Duration = 5f;
+        trail.SetColor(Color.Green, 0.65f, 0f);
+        var step = new Vector2(0.2f, 0);
+        for (int i = 0; i < 10; i++)
+        {
+            o.Transform.Position2D += path switch
+            {
+                "turn" => i < 5 ? step : new Vector2(0, 0.2f),
+                "speeding" => step * (1 + i * 0.5f),
+                _ => step,
+            };
+            engine.Step();
+        }
+
+        var (vertices, colors) = Assert.Single(g.Triangles);
+        Assert.Equal((kept - 1) * 6, vertices.Length);
+
+        // The ends keep their own places and colours: the head at the ball, the tail where the trail began.
+        var head = o.Transform.Position2D * 10f + new Vector2(50f);
+        Assert.Equal(head.X, (vertices[0].X + vertices[1].X) * 0.5f, 2);
+        Assert.Equal(head.Y, (vertices[0].Y + vertices[1].Y) * 0.5f, 2);
+        Assert.Equal(0.65f, colors[0].A, 3);
+        float tailAge = 9f / 60f / trail.Duration;
+        Assert.Equal(0.65f * (1 - tailAge), colors[^1].A, 0.002f);
+    }
+
     [Fact]
     public void Particles_burst_fall_and_die_and_children_play_along()
     {
