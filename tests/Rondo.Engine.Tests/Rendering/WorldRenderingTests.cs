@@ -113,6 +113,32 @@ public sealed class WorldRenderingTests
     }
 
     [Fact]
+    public void A_sprite_that_snaps_while_moving_sits_on_whole_pixels_until_it_holds_still()
+    {
+        var (engine, g) = Setup();
+        using var _ = engine;
+        SpriteLibrary.Register("test_snap", p => p.Circle(Vector2.Zero, 0.5f, Color.White));
+        var o = new SceneObject("dot");
+        o.Transform.Position2D = new Vector2(0.537f, -0.311f);
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.Sprite = "test_snap";
+        sprite.SnapWhileMoving = true;
+
+        for (int i = 0; i < 4; i++)
+        {
+            o.Transform.Position2D += new Vector2(0.013f, 0.021f);
+            engine.Step();
+            var moving = Assert.Single(g.Circles).Center;
+            Assert.Equal(new Vector2(MathF.Round(moving.X), MathF.Round(moving.Y)), moving);
+        }
+
+        engine.Step();
+        var still = o.Transform.Position2D * 10f + new Vector2(50f);
+        Assert.Equal(still.X, g.Circles[0].Center.X, 3);
+        Assert.Equal(still.Y, g.Circles[0].Center.Y, 3);
+    }
+
+    [Fact]
     public void Draw_order_follows_changes_of_sorting_order_layers_and_camera_depth()
     {
         var (engine, g) = Setup();
