@@ -35,13 +35,12 @@ internal static class ArenaLook
 
     /// <summary>
     /// Dresses an arena: the floor with its checker of soft tiles, mid line and ring, and the walls' shadows as one
-    /// picture under everything; the walls and their tops as another over the balls.
+    /// picture under everything; each wall with its top as one over the balls.
     /// </summary>
     public static void Build(SceneObject root, LevelTemplateData data)
     {
         var theme = Of(data.Theme);
         var floor = Picture(root, "Floor", BattleOrder.Floor);
-        var walls = Picture(root, "Walls", BattleOrder.Wall);
         var min = data.FieldBounds.Min;
         var max = data.FieldBounds.Max;
         var size = max - min;
@@ -73,15 +72,11 @@ internal static class ArenaLook
             floor.AddRing(centre, MathF.Min(size.X, size.Y) * 0.16f, 0.08f, theme.Line.WithAlpha(0.8f));
         }
 
+        // Each wall a picture of its own (its body and its top, set well inside it), so no picture spans the field's
+        // empty middle.
         foreach (var wall in data.Walls)
         {
-            Wall(floor, walls, wall.Center.ToVector(), wall.Size.ToVector(), wall.Angle, theme);
-        }
-
-        // All bodies first, then all tops, as two sorting orders would draw them.
-        foreach (var wall in data.Walls)
-        {
-            WallTop(walls, wall.Center.ToVector(), wall.Size.ToVector(), wall.Angle, theme);
+            Wall(floor, Picture(root, "WallLook", BattleOrder.Wall), wall.Center.ToVector(), wall.Size.ToVector(), wall.Angle, theme);
         }
     }
 
@@ -94,18 +89,13 @@ internal static class ArenaLook
         return picture;
     }
 
-    /// <summary>A wall's shadow on the floor, and its body.</summary>
-    private static void Wall(ArenaPicture floor, ArenaPicture walls, Vector2 centre, Vector2 size, float angle, Theme theme)
-    {
-        float corner = MathF.Min(size.X, size.Y) * 0.45f;
-        floor.AddTurnedBox(centre + Turn(new Vector2(0.06f, -0.1f), angle), size, corner, angle, Color.Black.WithAlpha(0.3f));
-        walls.AddTurnedBox(centre, size, corner, angle, theme.Wall);
-    }
-
-    private static void WallTop(ArenaPicture walls, Vector2 centre, Vector2 size, float angle, Theme theme)
+    /// <summary>A wall's shadow on the floor, its body and its lighter top.</summary>
+    private static void Wall(ArenaPicture floor, ArenaPicture wall, Vector2 centre, Vector2 size, float angle, Theme theme)
     {
         float shorter = MathF.Min(size.X, size.Y);
-        walls.AddTurnedBox(centre + Turn(new Vector2(0f, shorter * 0.12f), angle), size * 0.7f, shorter * 0.3f, angle, theme.WallTop);
+        floor.AddTurnedBox(centre + Turn(new Vector2(0.06f, -0.1f), angle), size, shorter * 0.45f, angle, Color.Black.WithAlpha(0.3f));
+        wall.AddTurnedBox(centre, size, shorter * 0.45f, angle, theme.Wall);
+        wall.AddTurnedBox(centre + Turn(new Vector2(0f, shorter * 0.12f), angle), size * 0.7f, shorter * 0.3f, angle, theme.WallTop);
     }
 
     private static Vector2 Turn(Vector2 v, float angle) => Vector2.TransformNormal(v, Matrix3x2.CreateRotation(angle * MathF.PI / 180f));
