@@ -124,18 +124,26 @@ public sealed class WorldRenderingTests
         sprite.Sprite = "test_snap";
         sprite.SnapWhileMoving = true;
 
+        sprite.Size = new Vector2(1.37f, 1.37f);
         for (int i = 0; i < 4; i++)
         {
             o.Transform.Position2D += new Vector2(0.013f, 0.021f);
             engine.Step();
-            var moving = Assert.Single(g.Circles).Center;
-            Assert.Equal(new Vector2(MathF.Round(moving.X), MathF.Round(moving.Y)), moving);
+            var moving = Assert.Single(g.Circles);
+            Assert.Equal(new Vector2(MathF.Round(moving.Center.X), MathF.Round(moving.Center.Y)), moving.Center);
+            Assert.Equal(7f, moving.Radius, 3); // 13.7 pixels across, drawn 14
         }
 
         engine.Step();
         var still = o.Transform.Position2D * 10f + new Vector2(50f);
         Assert.Equal(still.X, g.Circles[0].Center.X, 3);
         Assert.Equal(still.Y, g.Circles[0].Center.Y, 3);
+        Assert.Equal(6.85f, g.Circles[0].Radius, 3);
+
+        // Shrinking in place, it is drawn at whole-pixel sizes too.
+        o.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        engine.Step();
+        Assert.Equal(6f, g.Circles[0].Radius, 3); // 12.33 pixels across, drawn 12
     }
 
     [Fact]
