@@ -16,10 +16,10 @@ public enum ShapeKind
 /// <summary>
 /// Draws a simple shape in the object's local space: a circle or ring of <see cref="Radius"/>, a (rounded)
 /// rectangle of <see cref="Size"/> centred on <see cref="Offset"/>, a convex polygon or a polyline through <see cref="Points"/>.
-/// Follows the object's position, rotation and scale. An upright rounded rectangle without an outline that holds
-/// still on screen is drawn from a kept picture where the backend keeps them (one per size and corner, shared by
-/// every box alike, like the floor's tiles), so still scenery costs a textured quad a frame instead of its
-/// feathered outline; one that moves stays vector.
+/// Follows the object's position, rotation and scale. An upright rounded rectangle that holds still on screen is
+/// drawn from a kept picture where the backend keeps them (one per size and corner, shared by every box alike, and
+/// its outline, if any, from another), so still scenery costs a textured quad a frame instead of its feathered
+/// edges; one that moves stays vector.
 /// </summary>
 public sealed class ShapeRenderer : Renderer
 {
@@ -29,6 +29,10 @@ public sealed class ShapeRenderer : Renderer
     private Vector2 _boxIdSize;
     private float _boxIdCorner;
     private Rect _lastBox;
+    private string? _outlineId;
+    private Vector2 _outlineIdSize;
+    private float _outlineIdCorner;
+    private float _outlineIdWidth;
 
     public ShapeKind Kind { get; set; } = ShapeKind.Circle;
 
@@ -128,8 +132,14 @@ public sealed class ShapeRenderer : Renderer
                 bool still = rect == _lastBox;
                 _lastBox = rect;
                 bool upright = MathF.Abs(MathF.IEEERemainder(angle, 180f)) < 0.01f;
-                if (still && upright && OutlineWidth <= 0 && g.DrawCachedSprite(BoxId(corner), 0, UnitToRect(rect), Color, PaintBoxAction))
+                if (still && upright && g.DrawCachedSprite(BoxId(corner), 0, UnitToRect(rect), Color, PaintBoxAction))
                 {
+                    // The outline is a picture of its own, drawn in its colour over the fill's.
+                    if (OutlineWidth > 0 && !g.DrawCachedSprite(OutlineId(corner), 0, UnitToRect(rect), OutlineColor, PaintBoxAction))
+                    {
+                        g.StrokeRoundedRect(rect, corner * unit, OutlineWidth * unit, OutlineColor);
+                    }
+
                     return;
                 }
 
@@ -174,6 +184,20 @@ public sealed class ShapeRenderer : Renderer
         return _boxId;
     }
 
+    /// <summary>The kept outline's name for this box's proportions and outline width, made again only when they change.</summary>
+    private string OutlineId(float corner)
+    {
+        if (_outlineId == null || _outlineIdSize != Size || _outlineIdCorner != corner || _outlineIdWidth != OutlineWidth)
+        {
+            _outlineIdSize = Size;
+            _outlineIdCorner = corner;
+            _outlineIdWidth = OutlineWidth;
+            _outlineId = string.Create(CultureInfo.InvariantCulture, $"shape/outline/{Size.X:R}/{Size.Y:R}/{corner:R}/{OutlineWidth:R}");
+        }
+
+        return _outlineId;
+    }
+
     private static Matrix3x2 UnitToRect(Rect rect) => Matrix3x2.CreateScale(rect.Width, rect.Height) * Matrix3x2.CreateTranslation(rect.Center);
 
     /// <summary>
@@ -183,10 +207,13 @@ public sealed class ShapeRenderer : Renderer
     private static void PaintBox(IGraphics g, string id, Matrix3x2 m)
     {
         var parts = id.Split('/');
-        if (parts.Length != 5
+        bool outline = parts.Length == 6 && parts[1] == "outline";
+        float width = 0f;
+        if ((parts.Length != 5 && !outline)
             || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float sizeX)
             || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float sizeY)
-            || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float corner))
+            || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float corner)
+            || (outline && !float.TryParse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture, out width)))
         {
             return;
         }
@@ -195,7 +222,15 @@ public sealed class ShapeRenderer : Renderer
         float h = MathF.Abs(m.M22);
         float unit = (sizeX > 0 ? w / sizeX : 0f) + (sizeY > 0 ? h / sizeY : 0f);
         var centre = new Vector2(m.M31, m.M32);
-        g.FillRoundedRect(new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h), corner * unit * 0.5f, Color.White);
+        var rect = new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
+        if (outline)
+        {
+            g.StrokeRoundedRect(rect, corner * unit * 0.5f, width * unit * 0.5f, Color.White);
+        }
+        else
+        {
+            g.FillRoundedRect(rect, corner * unit * 0.5f, Color.White);
+        }
     }
 
     private ReadOnlySpan<Vector2> Map(RenderContext ctx, Matrix3x2 m, ReadOnlySpan<Vector2> local)

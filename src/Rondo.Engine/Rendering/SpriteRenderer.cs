@@ -8,6 +8,9 @@ namespace Rondo.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
+    private Vector2 _lastPlace = new(float.NaN);
+    private Vector2 _lastSize = new(float.NaN);
+
     public string? Sprite { get; set; }
 
     /// <summary>Width and height in the object's local units.</summary>
@@ -18,6 +21,14 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
+
+    /// <summary>
+    /// While the sprite moves on screen or changes size (a ball rolling, shrinking away) it is placed and sized on
+    /// whole pixels, so a backend that keeps pictures keeps one of it for every place and a few sizes instead of one
+    /// for each sub-pixel phase and size (which a moving sprite never asks for twice); once it holds still it sits
+    /// exactly where and as large as it is. For sprites that change fast enough that half a pixel is not seen.
+    /// </summary>
+    public bool SnapWhileMoving { get; set; }
 
     /// <summary>Sets the height and takes the width from the sprite's own aspect.</summary>
     public void SetNativeSize(float height = 1f) => Size = new Vector2(height * SpriteLibrary.AspectOf(Sprite ?? string.Empty), height);
@@ -31,6 +42,25 @@ public sealed class SpriteRenderer : Renderer
 
         var unit = Matrix3x2.CreateScale(Size.X * (FlipX ? -1 : 1), Size.Y * (FlipY ? -1 : 1))
                    * Matrix3x2.CreateTranslation(Offset);
-        SpriteLibrary.Draw(context.Graphics, Sprite, unit * context.LocalToScreen(Transform), Color);
+        var m = unit * context.LocalToScreen(Transform);
+        if (SnapWhileMoving && MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f)
+        {
+            var place = new Vector2(m.M31, m.M32);
+            var size = new Vector2(m.M11, m.M22);
+            if (place != _lastPlace || size != _lastSize)
+            {
+                _lastPlace = place;
+                _lastSize = size;
+                m.M31 = MathF.Round(m.M31);
+                m.M32 = MathF.Round(m.M32);
+                m.M11 = WholePixels(m.M11);
+                m.M22 = WholePixels(m.M22);
+            }
+        }
+
+        SpriteLibrary.Draw(context.Graphics, Sprite, m, Color);
     }
+
+    /// <summary>A side rounded to whole pixels, its sign kept (a mirrored sprite), never below one pixel.</summary>
+    private static float WholePixels(float side) => MathF.CopySign(MathF.Max(1f, MathF.Round(MathF.Abs(side))), side);
 }

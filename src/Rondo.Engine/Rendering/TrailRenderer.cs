@@ -11,7 +11,14 @@ namespace Rondo.Engine;
 public sealed class TrailRenderer : Renderer
 {
     private readonly StripBuilder _strip = new();
+    // How far (pixels) a dropped point may lie off the straight piece drawn for it, and how far its place along the
+    // piece may be from its age (a share of the piece, which moves its colour).
+    private const float StraightTolerance = 0.3f;
+    private const float PaceTolerance = 0.02f;
+
     private readonly List<(Vector2 Position, float Time)> _points = new();
+    private Vector2[] _screen = new Vector2[32];
+    private float[] _ages = new float[32];
 
     /// <summary>Seconds a point stays.</summary>
     public float Duration { get; set; } = 1f;
@@ -74,23 +81,86 @@ public sealed class TrailRenderer : Renderer
         var toScreen = context.WorldToScreen();
         float now = Time.ScaledTime;
         float ppu = context.PixelsPerUnit * WidthMultiplier;
-        _strip.Clear();
+        int total = _points.Count + (Emitting ? 1 : 0);
+        if (_screen.Length < total)
+        {
+            _screen = new Vector2[total * 2];
+            _ages = new float[total * 2];
+        }
+
+        int n = 0;
         if (Emitting)
         {
-            AddPoint(toScreen, Transform.Position2D, 0, ppu);
+            _screen[n] = Vector2.Transform(Transform.Position2D, toScreen);
+            _ages[n++] = 0f;
         }
 
         for (int i = _points.Count - 1; i >= 0; i--)
         {
-            AddPoint(toScreen, _points[i].Position, Math.Clamp((now - _points[i].Time) / Duration, 0f, 1f), ppu);
+            _screen[n] = Vector2.Transform(_points[i].Position, toScreen);
+            _ages[n++] = Math.Clamp((now - _points[i].Time) / Duration, 0f, 1f);
+        }
+
+        // A run of points that lie on one line at an even pace draws the same as its two ends: only the ends are kept
+        // (where the colour runs evenly from head to tail, as a plain fade does).
+        var keys = ColorGradient.Keys;
+        bool even = keys.Count == 1 || (keys.Count == 2 && keys[0].Time <= 0f && keys[1].Time >= 1f);
+        float widthChange = MathF.Abs(EndWidth - StartWidth) * ppu;
+        _strip.Clear();
+        int anchor = 0;
+        AddPoint(anchor, ppu);
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (!even || !Replaces(anchor, i + 1, widthChange))
+            {
+                anchor = i;
+                AddPoint(anchor, ppu);
+            }
+        }
+
+        if (n > 1)
+        {
+            AddPoint(n - 1, ppu);
         }
 
         _strip.Draw(context.Graphics, closed: false);
     }
 
-    private void AddPoint(Matrix3x2 toScreen, Vector2 world, float t, float ppu)
+    /// <summary>
+    /// True when the straight piece from point <paramref name="from"/> to <paramref name="to"/> draws every point
+    /// between them within a fraction of a pixel of where it is, at its own width and very nearly its colour.
+    /// </summary>
+    private bool Replaces(int from, int to, float widthChange)
     {
+        var a = _screen[from];
+        var chord = _screen[to] - a;
+        float length2 = chord.LengthSquared();
+        float span = _ages[to] - _ages[from];
+        if (length2 < 1e-6f)
+        {
+            return false;
+        }
+
+        for (int k = from + 1; k < to; k++)
+        {
+            var d = _screen[k] - a;
+            float along = Vector2.Dot(d, chord) / length2;
+            float off = MathF.Abs(d.X * chord.Y - d.Y * chord.X) / MathF.Sqrt(length2);
+            float paced = span > 1e-6f ? (_ages[k] - _ages[from]) / span : 0f;
+            float slip = MathF.Abs(along - paced);
+            if (off > StraightTolerance || slip * widthChange > StraightTolerance || slip > PaceTolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void AddPoint(int i, float ppu)
+    {
+        float t = _ages[i];
         float width = (StartWidth + (EndWidth - StartWidth) * t) * ppu;
-        _strip.Add(Vector2.Transform(world, toScreen), width, ColorGradient.Evaluate(t) * Color);
+        _strip.Add(_screen[i], width, ColorGradient.Evaluate(t) * Color);
     }
 }

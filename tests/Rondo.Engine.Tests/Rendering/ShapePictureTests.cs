@@ -17,6 +17,8 @@ public sealed class ShapePictureTests
 
         public List<(Rect Rect, float Radius, Color Color)> Boxes { get; } = new();
 
+        public List<(Rect Rect, float Radius, float Thickness, Color Color)> Strokes { get; } = new();
+
         public List<(string Id, Matrix3x2 Matrix, Color Tint)> Pictures { get; } = new();
 
         public RecordingBoxes Painted { get; } = new();
@@ -24,6 +26,7 @@ public sealed class ShapePictureTests
         public void BeginFrame(Color clear)
         {
             Boxes.Clear();
+            Strokes.Clear();
             Pictures.Clear();
         }
 
@@ -61,9 +64,7 @@ public sealed class ShapePictureTests
         {
         }
 
-        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
-        {
-        }
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Strokes.Add((rect, radius, thickness, color));
 
         public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
         {
@@ -101,6 +102,8 @@ public sealed class ShapePictureTests
     {
         public List<(Rect Rect, float Radius, Color Color)> Boxes { get; } = new();
 
+        public List<(Rect Rect, float Radius, float Thickness, Color Color)> Strokes { get; } = new();
+
         public int Width => 100;
 
         public int Height => 100;
@@ -131,9 +134,7 @@ public sealed class ShapePictureTests
         {
         }
 
-        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
-        {
-        }
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Strokes.Add((rect, radius, thickness, color));
 
         public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
         {
@@ -221,20 +222,46 @@ public sealed class ShapePictureTests
     }
 
     [Fact]
-    public void Moving_outlined_and_turned_boxes_stay_vector()
+    public void Moving_and_turned_boxes_stay_vector()
     {
         var (engine, g) = Setup();
         using var _ = engine;
         var moving = Box(new Vector2(0, 0), Color.Red);
-        Box(new Vector2(0, 2), Color.Green, outline: 0.1f);
+        var outlined = Box(new Vector2(0, 2), Color.Green, outline: 0.1f);
         Box(new Vector2(0, -2), Color.Blue).Transform.LocalRotation = 90f;
 
         for (int i = 0; i < 3; i++)
         {
             moving.Transform.Position2D += new Vector2(0.05f, 0);
+            outlined.Transform.Position2D += new Vector2(0, 0.05f);
             engine.Step();
             Assert.Empty(g.Pictures);
             Assert.Equal(3, g.Boxes.Count);
+            Assert.Single(g.Strokes);
         }
+    }
+
+    [Fact]
+    public void A_still_outlined_box_is_its_fill_and_its_outline_each_kept_and_tinted_as_drawn()
+    {
+        var (engine, g) = Setup();
+        using var _ = engine;
+        Box(new Vector2(1, 0), Color.Green, outline: 0.1f).OutlineColor = Color.Red;
+
+        engine.Step();
+        var fill = Assert.Single(g.Boxes);
+        var stroke = Assert.Single(g.Strokes);
+        engine.Step(3);
+
+        Assert.Empty(g.Boxes);
+        Assert.Empty(g.Strokes);
+        Assert.Equal(new[] { Color.Green, Color.Red }, g.Pictures.Select(p => p.Tint));
+        Assert.NotEqual(g.Pictures[0].Id, g.Pictures[1].Id);
+        var painted = Assert.Single(g.Painted.Strokes);
+        Assert.Equal(Color.White, painted.Color);
+        Assert.Equal(stroke.Rect, painted.Rect);
+        Assert.Equal(stroke.Radius, painted.Radius, 3);
+        Assert.Equal(stroke.Thickness, painted.Thickness, 3);
+        Assert.Equal(fill.Rect, Assert.Single(g.Painted.Boxes).Rect);
     }
 }

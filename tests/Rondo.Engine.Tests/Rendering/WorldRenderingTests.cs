@@ -113,6 +113,40 @@ public sealed class WorldRenderingTests
     }
 
     [Fact]
+    public void A_sprite_that_snaps_while_moving_sits_on_whole_pixels_until_it_holds_still()
+    {
+        var (engine, g) = Setup();
+        using var _ = engine;
+        SpriteLibrary.Register("test_snap", p => p.Circle(Vector2.Zero, 0.5f, Color.White));
+        var o = new SceneObject("dot");
+        o.Transform.Position2D = new Vector2(0.537f, -0.311f);
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.Sprite = "test_snap";
+        sprite.SnapWhileMoving = true;
+
+        sprite.Size = new Vector2(1.37f, 1.37f);
+        for (int i = 0; i < 4; i++)
+        {
+            o.Transform.Position2D += new Vector2(0.013f, 0.021f);
+            engine.Step();
+            var moving = Assert.Single(g.Circles);
+            Assert.Equal(new Vector2(MathF.Round(moving.Center.X), MathF.Round(moving.Center.Y)), moving.Center);
+            Assert.Equal(7f, moving.Radius, 3); // 13.7 pixels across, drawn 14
+        }
+
+        engine.Step();
+        var still = o.Transform.Position2D * 10f + new Vector2(50f);
+        Assert.Equal(still.X, g.Circles[0].Center.X, 3);
+        Assert.Equal(still.Y, g.Circles[0].Center.Y, 3);
+        Assert.Equal(6.85f, g.Circles[0].Radius, 3);
+
+        // Shrinking in place, it is drawn at whole-pixel sizes too.
+        o.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        engine.Step();
+        Assert.Equal(6f, g.Circles[0].Radius, 3); // 12.33 pixels across, drawn 12
+    }
+
+    [Fact]
     public void Draw_order_follows_changes_of_sorting_order_layers_and_camera_depth()
     {
         var (engine, g) = Setup();
@@ -227,6 +261,42 @@ public sealed class WorldRenderingTests
         engine.Step(40);
         Assert.Equal(0, trail.PointCount);
         Assert.Empty(g.Triangles);
+    }
+
+    [Theory]
+    [InlineData("straight", 2)]
+    [InlineData("turn", 3)]
+    [InlineData("speeding", 10)]
+    public void A_trail_keeps_only_the_points_a_straight_even_run_cannot_stand_for(string path, int kept)
+    {
+        var (engine, g) = Setup();
+        using var _ = engine;
+        var o = new SceneObject("ball");
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.Duration = 5f;
+        trail.SetColor(Color.Green, 0.65f, 0f);
+        var step = new Vector2(0.2f, 0);
+        for (int i = 0; i < 10; i++)
+        {
+            o.Transform.Position2D += path switch
+            {
+                "turn" => i < 5 ? step : new Vector2(0, 0.2f),
+                "speeding" => step * (1 + i * 0.5f),
+                _ => step,
+            };
+            engine.Step();
+        }
+
+        var (vertices, colors) = Assert.Single(g.Triangles);
+        Assert.Equal((kept - 1) * 6, vertices.Length);
+
+        // The ends keep their own places and colours: the head at the ball, the tail where the trail began.
+        var head = o.Transform.Position2D * 10f + new Vector2(50f);
+        Assert.Equal(head.X, (vertices[0].X + vertices[1].X) * 0.5f, 2);
+        Assert.Equal(head.Y, (vertices[0].Y + vertices[1].Y) * 0.5f, 2);
+        Assert.Equal(0.65f, colors[0].A, 3);
+        float tailAge = 9f / 60f / trail.Duration;
+        Assert.Equal(0.65f * (1 - tailAge), colors[^1].A, 0.002f);
     }
 
     [Fact]

@@ -69,12 +69,10 @@ public sealed class FightLegibilityTests : IDisposable
         var arena = BattleArena.Instantiate("Level_Meadow")!;
         var hero = _f.HeroBall(BattleFixture.Economy(WeaponType.Dagger), new Vector2(-2, 0)).CurrentView!;
         var enemy = _f.EnemyBall(WeaponType.Dagger, new Vector2(2, 0)).CurrentView!;
-        var wallBodies = arena.SceneObject.GetComponentsInChildren<BoxCollider>()
-            .Where(b => b.SceneObject.CompareTag(ProjectileView.WallTag))
-            .Select(b => b.SceneObject.GetComponent<ShapeRenderer>()!)
-            .ToList();
-        Assert.Equal(4, wallBodies.Count);
-        int lowestWall = wallBodies.Min(r => r.SortingOrder);
+        var walls = arena.SceneObject.GetComponentsInChildren<ArenaPicture>().Where(r => r.SceneObject.Name == "WallLook").ToList();
+        Assert.Equal(4, walls.Count);
+        Assert.All(walls, w => Assert.Equal(2, w.PartCount));
+        int lowestWall = walls.Min(w => w.SortingOrder);
         foreach (var ball in new Rondo.Engine.SceneObject[] { hero.SceneObject, enemy.SceneObject })
         {
             Assert.All(ball.GetComponentsInChildren<Renderer>().Where(r => r.SortingOrder < BattleOrder.Label), r => Assert.True(r.SortingOrder < lowestWall, $"{r.SceneObject.Name} at {r.SortingOrder}"));

@@ -33,94 +33,70 @@ internal static class ArenaLook
         return (Color.Lerp(t.Background, t.Wall, 0.35f), Color.Lerp(t.Background, t.Floor, 0.28f), Color.Lerp(t.Background, t.WallTop, 0.4f));
     }
 
+    /// <summary>
+    /// Dresses an arena: the floor with its checker of soft tiles, mid line and ring, and the walls' shadows as one
+    /// picture under everything; each wall with its top as one over the balls.
+    /// </summary>
     public static void Build(SceneObject root, LevelTemplateData data)
     {
         var theme = Of(data.Theme);
+        var floor = Picture(root, "Floor", BattleOrder.Floor);
         var min = data.FieldBounds.Min;
         var max = data.FieldBounds.Max;
         var size = max - min;
-        if (size.X <= 0 || size.Y <= 0)
+        if (size.X > 0 && size.Y > 0)
         {
-            return;
-        }
+            var centre = (min + max) * 0.5f;
+            floor.AddBox(centre, size + new Vector2(0.3f, 0.3f), 0.35f, theme.Floor);
 
-        var centre = (min + max) * 0.5f;
-        var floor = new SceneObject("Floor", root.Transform);
-        floor.Transform.Position2D = centre;
-        var fill = floor.AddComponent<ShapeRenderer>();
-        fill.Kind = ShapeKind.RoundedRectangle;
-        fill.Size = size + new Vector2(0.3f, 0.3f);
-        fill.CornerRadius = 0.35f;
-        fill.Color = theme.Floor;
-        fill.SortingOrder = BattleOrder.Floor;
-
-        // A checker of soft tiles.
-        float tile = 1.2f;
-        int cols = (int)MathF.Ceiling(size.X / tile);
-        int rows = (int)MathF.Ceiling(size.Y / tile);
-        for (int y = 0; y < rows; y++)
-        {
-            for (int x = 0; x < cols; x++)
+            // A checker of soft tiles.
+            float tile = 1.2f;
+            int cols = (int)MathF.Ceiling(size.X / tile);
+            int rows = (int)MathF.Ceiling(size.Y / tile);
+            for (int y = 0; y < rows; y++)
             {
-                if ((x + y) % 2 != 0)
+                for (int x = 0; x < cols; x++)
                 {
-                    continue;
-                }
+                    if ((x + y) % 2 != 0)
+                    {
+                        continue;
+                    }
 
-                var cell = new SceneObject("Tile", floor.Transform);
-                var cellSize = new Vector2(MathF.Min(tile, max.X - (min.X + x * tile)), MathF.Min(tile, max.Y - (min.Y + y * tile)));
-                cell.Transform.Position2D = new Vector2(min.X + x * tile + cellSize.X * 0.5f, min.Y + y * tile + cellSize.Y * 0.5f);
-                var r = cell.AddComponent<ShapeRenderer>();
-                r.Kind = ShapeKind.RoundedRectangle;
-                r.Size = cellSize - new Vector2(0.06f, 0.06f);
-                r.CornerRadius = 0.12f;
-                r.Color = theme.Tile;
-                r.SortingOrder = BattleOrder.Floor + 1;
+                    var cellSize = new Vector2(MathF.Min(tile, max.X - (min.X + x * tile)), MathF.Min(tile, max.Y - (min.Y + y * tile)));
+                    var cellCentre = new Vector2(min.X + x * tile + cellSize.X * 0.5f, min.Y + y * tile + cellSize.Y * 0.5f);
+                    floor.AddBox(cellCentre, cellSize - new Vector2(0.06f, 0.06f), 0.12f, theme.Tile);
+                }
             }
+
+            floor.AddBox(centre, new Vector2(size.X - 0.6f, 0.08f), 0.04f, theme.Line.WithAlpha(0.8f));
+            floor.AddRing(centre, MathF.Min(size.X, size.Y) * 0.16f, 0.08f, theme.Line.WithAlpha(0.8f));
         }
 
-        var midLine = new SceneObject("MidLine", floor.Transform);
-        midLine.Transform.Position2D = centre;
-        var line = midLine.AddComponent<ShapeRenderer>();
-        line.Kind = ShapeKind.RoundedRectangle;
-        line.Size = new Vector2(size.X - 0.6f, 0.08f);
-        line.CornerRadius = 0.04f;
-        line.Color = theme.Line.WithAlpha(0.8f);
-        line.SortingOrder = BattleOrder.Floor + 2;
-        var circle = new SceneObject("MidCircle", floor.Transform);
-        circle.Transform.Position2D = centre;
-        var ring = circle.AddComponent<ShapeRenderer>();
-        ring.Kind = ShapeKind.Ring;
-        ring.Radius = MathF.Min(size.X, size.Y) * 0.16f;
-        ring.Thickness = 0.08f;
-        ring.Color = theme.Line.WithAlpha(0.8f);
-        ring.SortingOrder = BattleOrder.Floor + 2;
+        // Each wall a picture of its own (its body and its top, set well inside it), so no picture spans the field's
+        // empty middle.
+        foreach (var wall in data.Walls)
+        {
+            Wall(floor, Picture(root, "WallLook", BattleOrder.Wall), wall.Center.ToVector(), wall.Size.ToVector(), wall.Angle, theme);
+        }
     }
 
-    public static void Wall(SceneObject wall, Vector2 size, string? themeName)
+    private static ArenaPicture Picture(SceneObject root, string name, int order)
     {
-        var theme = Of(themeName);
-        var shadow = new SceneObject("Shadow", wall.Transform);
-        shadow.Transform.LocalPosition = new Vector3(0.06f, -0.1f, 0f);
-        var s = shadow.AddComponent<ShapeRenderer>();
-        s.Kind = ShapeKind.RoundedRectangle;
-        s.Size = size;
-        s.CornerRadius = MathF.Min(size.X, size.Y) * 0.45f;
-        s.Color = Color.Black.WithAlpha(0.3f);
-        s.SortingOrder = BattleOrder.Floor + 3;
-        var body = wall.AddComponent<ShapeRenderer>();
-        body.Kind = ShapeKind.RoundedRectangle;
-        body.Size = size;
-        body.CornerRadius = MathF.Min(size.X, size.Y) * 0.45f;
-        body.Color = theme.Wall;
-        body.SortingOrder = BattleOrder.Wall;
-        var top = new SceneObject("Top", wall.Transform);
-        top.Transform.LocalPosition = new Vector3(0f, MathF.Min(size.X, size.Y) * 0.12f, 0f);
-        var t = top.AddComponent<ShapeRenderer>();
-        t.Kind = ShapeKind.RoundedRectangle;
-        t.Size = size * 0.7f;
-        t.CornerRadius = MathF.Min(size.X, size.Y) * 0.3f;
-        t.Color = theme.WallTop;
-        t.SortingOrder = BattleOrder.WallTop;
+        var o = new SceneObject(name, root.Transform);
+        o.Transform.LocalPosition = Vector3.Zero;
+        var picture = o.AddComponent<ArenaPicture>();
+        picture.SortingOrder = order;
+        return picture;
     }
+
+    /// <summary>A wall's shadow on the floor, its body and its lighter top.</summary>
+    private static void Wall(ArenaPicture floor, ArenaPicture wall, Vector2 centre, Vector2 size, float angle, Theme theme)
+    {
+        float shorter = MathF.Min(size.X, size.Y);
+        floor.AddTurnedBox(centre + Turn(new Vector2(0.06f, -0.1f), angle), size, shorter * 0.45f, angle, Color.Black.WithAlpha(0.3f));
+        wall.AddTurnedBox(centre, size, shorter * 0.45f, angle, theme.Wall);
+        wall.AddTurnedBox(centre + Turn(new Vector2(0f, shorter * 0.12f), angle), size * 0.7f, shorter * 0.3f, angle, theme.WallTop);
+    }
+
+    private static Vector2 Turn(Vector2 v, float angle) => Vector2.TransformNormal(v, Matrix3x2.CreateRotation(angle * MathF.PI / 180f));
 }

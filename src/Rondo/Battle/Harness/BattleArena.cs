@@ -153,7 +153,6 @@ public sealed class BattleArena : Component, IBattleField
             var box = o.AddComponent<BoxCollider>();
             box.Size = wall.Size.ToVector();
             box.Material = PhysicsMaterial.Bouncy;
-            ArenaLook.Wall(o, wall.Size.ToVector(), data.Theme);
         }
 
         return root;

@@ -130,6 +130,7 @@ public static class BattleTemplates
         shadow.Offset = new Vector2(0.05f, -0.09f);
         shadow.Color = Color.Black.WithAlpha(0.28f);
         shadow.SortingOrder = BattleOrder.BallShadow;
+        shadow.SnapWhileMoving = true;
 
         var trailObject = Child(root, "Trail");
         var trail = trailObject.AddComponent<TrailRenderer>();
@@ -149,15 +150,18 @@ public static class BattleTemplates
         fill.Size = new Vector2(r * 2f, r * 2f);
         fill.Color = back;
         fill.SortingOrder = BattleOrder.Ball;
+        fill.SnapWhileMoving = true;
         var ring = Child(visual, "Outline").AddComponent<SpriteRenderer>();
         ring.Sprite = enemy ? BattleSprites.BallRingThick : BattleSprites.BallRing;
         ring.Size = new Vector2(r * 2f, r * 2f);
         ring.Color = outline;
         ring.SortingOrder = BattleOrder.BallOutline;
+        ring.SnapWhileMoving = true;
         var gloss = Child(visual, "Gloss").AddComponent<SpriteRenderer>();
         gloss.Sprite = BattleSprites.BallGloss;
         gloss.Size = new Vector2(r * 2f, r * 2f);
         gloss.SortingOrder = BattleOrder.BallGloss;
+        gloss.SnapWhileMoving = true;
 
         // The weapon's hit shapes sit on its own body under the spinning root; only its picture is under the holder
         // that mirrors it to face the spin, so turning round never reshapes the colliders.
