@@ -27,6 +27,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     // The smallest side of a plain shape kept as a picture, in pixels.
     private const float MinKeptShape = 12f;
 
+    // The largest circle whose outline is kept as a ring picture, in pixels of radius.
+    private const float MaxKeptRing = 160f;
+
     // The name every kept plain shape shares; its kind and measures tell them apart.
     private const string ShapeName = "shape";
 
@@ -141,6 +144,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
+        if (DrawKeptRing(center, radius, thickness, color))
+        {
+            return;
+        }
+
         _shapes.StrokeCircle(center, radius, thickness, color);
     }
 
@@ -179,7 +187,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
-        if (radius > 0 && DrawKeptShape(PictureKind.RoundedRect, rect, radius, 0, null, color))
+        if (radius > 0 && (DrawSliced(rect, radius, 0, color) || DrawKeptShape(PictureKind.RoundedRect, rect, radius, 0, null, color)))
         {
             return;
         }
@@ -212,6 +220,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A <= 0 || Culled(rect, 1f))
+        {
+            return;
+        }
+
+        if (DrawSliced(rect, radius, thickness, color))
         {
             return;
         }
@@ -559,12 +572,208 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
 
-        if (region.Width > 0)
+        if (region.Width <= 0)
+        {
+            return true;
+        }
+
+        // A soft shape's middle that something opaque will cover was left empty: only the cells round it are drawn.
+        var empty = kind == PictureKind.SoftRoundedRect && hidden is Rect shade ? SmoothShapes.SoftHole(rect, radius, softness, shade) : default;
+        int left = (int)x0 + region.TrimX;
+        int top = (int)(_targetHeight - yTop) + region.TrimY;
+        int c1 = Math.Max(0, (int)MathF.Ceiling(empty.XMin - left + 1f));
+        int c2 = Math.Min(region.Width, (int)MathF.Floor(empty.XMax - left - 1f));
+        int r1 = Math.Max(0, (int)MathF.Ceiling(_targetHeight - empty.YMax - top + 1f));
+        int r2 = Math.Min(region.Height, (int)MathF.Floor(_targetHeight - empty.YMin - top - 1f));
+        if (empty.Width > 0 && c2 - c1 >= 2 && r2 - r1 >= 2)
+        {
+            DrawCells(region, left, top, c1, c2, 0, r1, r2, 0, middle: false, color);
+        }
+        else
         {
             Quad(region, new Vector2(x0 + region.TrimX, yTop - region.TrimY), color);
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A rounded rectangle (filled, or its outline when <paramref name="thickness"/> is above 0) from a small picture of
+    /// its corners and edges, drawn in nine cells (see <see cref="SliceLayout"/>): kept whatever its size, so one picture
+    /// serves every card, button and panel with the same corners at the same sub-pixel places. False when the caller
+    /// must draw it.
+    /// </summary>
+    private bool DrawSliced(Rect rect, float radius, float thickness, Color color)
+    {
+        if (!KeepPictures || _painting || !_inFrame || !_atlas.IsOpen)
+        {
+            return false;
+        }
+
+        int rq = (int)MathF.Round(MathF.Max(0, radius) * SliceLayout.Steps);
+        int tq = (int)MathF.Round(MathF.Max(0, thickness) * SliceLayout.Steps);
+        float corner = SliceCorner(rq, tq);
+        if (!SliceLayout.TryMake(rect.XMin, _targetHeight - rect.YMax, rect.XMax, _targetHeight - rect.YMin, corner, out var layout, out var edges))
+        {
+            return false;
+        }
+
+        var key = new PictureKey(
+            ShapeName, 0, tq > 0 ? PictureKind.SlicedOutline : PictureKind.SlicedFill, rq, tq, edges.Left, edges.Top, edges.Right, edges.Bottom);
+        if (!_atlas.TryGet(key, layout.Width, layout.Height, out var region, out bool queued))
+        {
+            if (queued)
+            {
+                _atlas.Queue(new PictureAtlas.Pending(key, region, null, Matrix3x2.Identity, 0));
+            }
+
+            return false;
+        }
+
+        DrawCells(region, layout.Left, layout.Top, layout.Column, layout.Column + 1, layout.StretchX, layout.Row, layout.Row + 1, layout.StretchY, tq == 0, color);
+        return true;
+    }
+
+    /// <summary>How far in from its edges a sliced shape's corner reaches: its radius, or its outline's width if more.</summary>
+    private static float SliceCorner(int radiusSteps, int thicknessSteps) => Math.Max(radiusSteps, thicknessSteps) / (float)SliceLayout.Steps;
+
+    /// <summary>
+    /// A circle's outline from a kept picture of the ring, drawn as the cells round its empty middle, so the inside
+    /// blends nothing. Kept at its radius and width and its centre's place in 256ths of a pixel.
+    /// </summary>
+    private bool DrawKeptRing(Vector2 center, float radius, float thickness, Color color)
+    {
+        if (!KeepPictures || _painting || !_inFrame || !_atlas.IsOpen)
+        {
+            return false;
+        }
+
+        const int steps = SliceLayout.Steps;
+        int rq = (int)MathF.Round(radius * steps);
+        int tq = (int)MathF.Round(thickness * steps);
+        float r = rq / (float)steps;
+        if (r * 2 < MinKeptShape || r > MaxKeptRing)
+        {
+            return false;
+        }
+
+        int qx = (int)MathF.Round(center.X * steps);
+        int qy = (int)MathF.Round((_targetHeight - center.Y) * steps);
+        int left = (int)MathF.Floor(qx / (float)steps - r) - SliceLayout.Pad;
+        int top = (int)MathF.Floor(qy / (float)steps - r) - SliceLayout.Pad;
+        int fx = qx - left * steps;
+        int fy = qy - top * steps;
+        var key = new PictureKey(ShapeName, 0, PictureKind.Ring, rq, tq, fx, fy);
+        var (width, height) = RingRoom(key);
+        if (!_atlas.TryGet(key, width, height, out var region, out bool queued))
+        {
+            if (queued)
+            {
+                _atlas.Queue(new PictureAtlas.Pending(key, region, null, Matrix3x2.Identity, 0));
+            }
+
+            return false;
+        }
+
+        // The square inside the ring's inner rim (less its feather and a pixel) holds nothing.
+        float inner = (rq - tq) / (float)steps - 1f;
+        float half = inner / MathF.Sqrt(2f) - 0.5f;
+        float cx = fx / (float)steps;
+        float cy = fy / (float)steps;
+        int c1 = (int)MathF.Ceiling(cx - half);
+        int c2 = (int)MathF.Floor(cx + half);
+        int r1 = (int)MathF.Ceiling(cy - half);
+        int r2 = (int)MathF.Floor(cy + half);
+        if (inner <= 0 || c2 - c1 < 2 || r2 - r1 < 2)
+        {
+            DrawCells(region, left, top, 0, region.Width, 0, 0, region.Height, 0, middle: true, color);
+        }
+        else
+        {
+            DrawCells(region, left, top, c1, c2, 0, r1, r2, 0, middle: false, color);
+        }
+
+        return true;
+    }
+
+    /// <summary>A ring picture's room: the circle and the pad round it.</summary>
+    private static (int Width, int Height) RingRoom(in PictureKey key)
+    {
+        float r = key.A / (float)SliceLayout.Steps;
+        return ((int)MathF.Ceiling(key.C / (float)SliceLayout.Steps + r) + SliceLayout.Pad, (int)MathF.Ceiling(key.D / (float)SliceLayout.Steps + r) + SliceLayout.Pad);
+    }
+
+    /// <summary>
+    /// A kept picture in nine cells, split at columns <paramref name="c1"/>, <paramref name="c2"/> and rows
+    /// <paramref name="r1"/>, <paramref name="r2"/> of its region, its top-left corner on pixel (<paramref name="left"/>,
+    /// <paramref name="top"/>) of the y-down screen. The middle column and row are drawn texel for pixel, or stretched
+    /// by <paramref name="stretchX"/> / <paramref name="stretchY"/> pixels more (their texels and the ones either side
+    /// must then be alike, as filtering blends them in; a span of no texels at all is sampled off its texel's centre
+    /// by the software renderer); the middle cell only when asked for.
+    /// </summary>
+    private void DrawCells(AtlasRegion region, int left, int top, int c1, int c2, int stretchX, int r1, int r2, int stretchY, bool middle, Color tint)
+    {
+        Span<float> xs = stackalloc float[] { left, left + c1, left + c2 + stretchX, left + region.Width + stretchX };
+        Span<float> us = stackalloc float[] { 0, c1, c2, region.Width };
+        Span<float> ys = stackalloc float[] { top, top + r1, top + r2 + stretchY, top + region.Height + stretchY };
+        Span<float> vs = stackalloc float[] { 0, r1, r2, region.Height };
+        float s = _atlas.Size;
+        for (int j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] <= ys[j])
+            {
+                continue;
+            }
+
+            float y0 = _targetHeight - ys[j];
+            float y1 = _targetHeight - ys[j + 1];
+            float v0 = 1f - (region.Y + vs[j]) / s;
+            float v1 = 1f - (region.Y + vs[j + 1]) / s;
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i] || (i == 1 && j == 1 && !middle))
+                {
+                    continue;
+                }
+
+                float u0 = (region.X + us[i]) / s;
+                float u1 = (region.X + us[i + 1]) / s;
+                _corners[0] = new Vector2(xs[i], y0);
+                _corners[1] = new Vector2(xs[i + 1], y0);
+                _corners[2] = new Vector2(xs[i + 1], y1);
+                _corners[3] = new Vector2(xs[i], y1);
+                _uvs[0] = new Vector2(u0, v0);
+                _uvs[1] = new Vector2(u1, v0);
+                _uvs[2] = new Vector2(u1, v1);
+                _uvs[3] = new Vector2(u0, v1);
+                _shapes.TexturedQuad(_atlas.TextureId, _corners, _uvs, tint);
+            }
+        }
+    }
+
+    /// <summary>Paints a sliced shape or a ring in white in its room, from its key alone.</summary>
+    private void PaintOutlined(in PictureAtlas.Pending p)
+    {
+        var k = p.Key;
+        float thickness = k.B / (float)SliceLayout.Steps;
+        if (k.Kind == PictureKind.Ring)
+        {
+            var centre = new Vector2(p.Region.X + k.C / (float)SliceLayout.Steps, _atlas.Size - (p.Region.Y + k.D / (float)SliceLayout.Steps));
+            _shapes.StrokeCircle(centre, k.A / (float)SliceLayout.Steps, thickness, Color.White);
+            return;
+        }
+
+        var (l, t, r, b, _, _) = SliceLayout.Picture(new SliceKey(k.C, k.D, k.E, k.F), SliceCorner(k.A, k.B));
+        var rect = new Rect(p.Region.X + l, _atlas.Size - (p.Region.Y + b), r - l, b - t);
+        float radius = k.A / (float)SliceLayout.Steps;
+        if (k.Kind == PictureKind.SlicedOutline)
+        {
+            _shapes.StrokeRoundedRect(rect, radius, thickness, Color.White);
+        }
+        else
+        {
+            _shapes.FillRoundedRect(rect, radius, Color.White);
+        }
     }
 
     /// <summary>Paints a kept shape in white in its room, from the measures in its key alone.</summary>
@@ -737,7 +946,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             for (int i = 0; i < waiting.Count; i++)
             {
                 var p = waiting[i];
-                if (p.Key.Kind is PictureKind.Circle or PictureKind.RoundedRect or PictureKind.SoftRoundedRect)
+                if (p.Key.Kind is PictureKind.SlicedOutline or PictureKind.SlicedFill or PictureKind.Ring)
+                {
+                    // Drawn in cells at their room's own places: the room is kept whole.
+                    PaintOutlined(p);
+                }
+                else if (p.Key.Kind is PictureKind.Circle or PictureKind.RoundedRect or PictureKind.SoftRoundedRect)
                 {
                     _shapes.BeginBounds();
                     PaintShape(p);
