@@ -577,8 +577,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return true;
         }
 
-        // A soft shape's middle that something opaque will cover was left empty: only the cells round it are drawn.
-        var empty = kind == PictureKind.SoftRoundedRect && hidden is Rect shade ? SmoothShapes.SoftHole(rect, radius, softness, shade) : default;
+        // What something opaque will cover need not be drawn (whatever the picture holds there): only the cells
+        // round it are, a pixel kept all round for the cover's feathered edge.
+        var empty = kind == PictureKind.SoftRoundedRect && hidden is Rect shade ? shade.Intersect(rect) : default;
         int left = (int)x0 + region.TrimX;
         int top = (int)(_targetHeight - yTop) + region.TrimY;
         int c1 = Math.Max(0, (int)MathF.Ceiling(empty.XMin - left + 1f));
@@ -587,7 +588,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         int r2 = Math.Min(region.Height, (int)MathF.Floor(_targetHeight - empty.YMin - top - 1f));
         if (empty.Width > 0 && c2 - c1 >= 2 && r2 - r1 >= 2)
         {
-            DrawCells(region, left, top, c1, c2, 0, r1, r2, 0, middle: false, color);
+            DrawAround(region, left, top, c1, c2, r1, r2, color);
         }
         else
         {
@@ -630,7 +631,38 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
 
-        DrawCells(region, layout.Left, layout.Top, layout.Column, layout.Column + 1, layout.StretchX, layout.Row, layout.Row + 1, layout.StretchY, tq == 0, color);
+        int c1 = layout.Column, c2 = layout.Column + 1, r1 = layout.Row, r2 = layout.Row + 1;
+        if (tq == 0)
+        {
+            ReadOnlySpan<int> cols = stackalloc int[] { 0, c1, c2, layout.Width };
+            ReadOnlySpan<int> rows = stackalloc int[] { 0, r1, r2, layout.Height };
+            DrawCells(region, layout.Left, layout.Top, cols, rows, 1, layout.StretchX, 1, layout.StretchY, 0, 0, color);
+            return true;
+        }
+
+        // An outline's inside is empty: the square within each corner's inner rim (less its feather and the facets'
+        // straying) and all between them is left out, so the cells cover little more than the rim.
+        float r = rq / (float)SliceLayout.Steps;
+        float t = tq / (float)SliceLayout.Steps;
+        float rim = t < 1f ? t * 0.5f + 1f : t + 0.5f;
+        float d = (r - rim - 0.5f) / MathF.Sqrt(2f);
+        int il = (int)MathF.Ceiling(layout.PictureLeft + r - d);
+        int ir = (int)MathF.Floor(layout.PictureRight - r + d);
+        int it = (int)MathF.Ceiling(layout.PictureTop + r - d);
+        int ib = (int)MathF.Floor(layout.PictureBottom - r + d);
+        if (d > 0 && il <= c1 && ir >= c2 && it <= r1 && ib >= r2)
+        {
+            ReadOnlySpan<int> cols = stackalloc int[] { 0, il, c1, c2, ir, layout.Width };
+            ReadOnlySpan<int> rows = stackalloc int[] { 0, it, r1, r2, ib, layout.Height };
+            DrawCells(region, layout.Left, layout.Top, cols, rows, 2, layout.StretchX, 2, layout.StretchY, 1, 4, color);
+        }
+        else
+        {
+            ReadOnlySpan<int> cols = stackalloc int[] { 0, c1, c2, layout.Width };
+            ReadOnlySpan<int> rows = stackalloc int[] { 0, r1, r2, layout.Height };
+            DrawCells(region, layout.Left, layout.Top, cols, rows, 1, layout.StretchX, 1, layout.StretchY, 1, 2, color);
+        }
+
         return true;
     }
 
@@ -686,11 +718,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         int r2 = (int)MathF.Floor(cy + half);
         if (inner <= 0 || c2 - c1 < 2 || r2 - r1 < 2)
         {
-            DrawCells(region, left, top, 0, region.Width, 0, 0, region.Height, 0, middle: true, color);
+            Quad(region, new Vector2(left, _targetHeight - top), color);
         }
         else
         {
-            DrawCells(region, left, top, c1, c2, 0, r1, r2, 0, middle: false, color);
+            DrawAround(region, left, top, c1, c2, r1, r2, color);
         }
 
         return true;
@@ -704,44 +736,46 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     }
 
     /// <summary>
-    /// A kept picture in nine cells, split at columns <paramref name="c1"/>, <paramref name="c2"/> and rows
-    /// <paramref name="r1"/>, <paramref name="r2"/> of its region, its top-left corner on pixel (<paramref name="left"/>,
-    /// <paramref name="top"/>) of the y-down screen. The middle column and row are drawn texel for pixel, or stretched
-    /// by <paramref name="stretchX"/> / <paramref name="stretchY"/> pixels more (their texels and the ones either side
-    /// must then be alike, as filtering blends them in; a span of no texels at all is sampled off its texel's centre
-    /// by the software renderer); the middle cell only when asked for.
+    /// A kept picture in cells, split at texel columns <paramref name="cols"/> and rows <paramref name="rows"/> of its
+    /// region (from 0 to its width and height), its top-left corner on pixel (<paramref name="left"/>,
+    /// <paramref name="top"/>) of the y-down screen. Cells are drawn texel for pixel, but column
+    /// <paramref name="stretchCol"/> and row <paramref name="stretchRow"/> are stretched by <paramref name="stretchX"/> /
+    /// <paramref name="stretchY"/> pixels more (their texels and the ones either side must then be alike, as filtering
+    /// blends them in; a span of no texels at all is sampled off its texel's centre by the software renderer). Cells
+    /// whose column and row both lie in [<paramref name="skipFrom"/>, <paramref name="skipTo"/>) are empty and not drawn.
     /// </summary>
-    private void DrawCells(AtlasRegion region, int left, int top, int c1, int c2, int stretchX, int r1, int r2, int stretchY, bool middle, Color tint)
+    private void DrawCells(
+        AtlasRegion region, int left, int top, ReadOnlySpan<int> cols, ReadOnlySpan<int> rows, int stretchCol, int stretchX, int stretchRow, int stretchY,
+        int skipFrom, int skipTo, Color tint)
     {
-        Span<float> xs = stackalloc float[] { left, left + c1, left + c2 + stretchX, left + region.Width + stretchX };
-        Span<float> us = stackalloc float[] { 0, c1, c2, region.Width };
-        Span<float> ys = stackalloc float[] { top, top + r1, top + r2 + stretchY, top + region.Height + stretchY };
-        Span<float> vs = stackalloc float[] { 0, r1, r2, region.Height };
         float s = _atlas.Size;
-        for (int j = 0; j < 3; j++)
+        for (int j = 0; j + 1 < rows.Length; j++)
         {
-            if (ys[j + 1] <= ys[j])
+            if (rows[j + 1] <= rows[j])
             {
                 continue;
             }
 
-            float y0 = _targetHeight - ys[j];
-            float y1 = _targetHeight - ys[j + 1];
-            float v0 = 1f - (region.Y + vs[j]) / s;
-            float v1 = 1f - (region.Y + vs[j + 1]) / s;
-            for (int i = 0; i < 3; i++)
+            float y0 = _targetHeight - (top + rows[j] + (j > stretchRow ? stretchY : 0));
+            float y1 = _targetHeight - (top + rows[j + 1] + (j >= stretchRow ? stretchY : 0));
+            float v0 = 1f - (region.Y + rows[j]) / s;
+            float v1 = 1f - (region.Y + rows[j + 1]) / s;
+            bool skipRow = j >= skipFrom && j < skipTo;
+            for (int i = 0; i + 1 < cols.Length; i++)
             {
-                if (xs[i + 1] <= xs[i] || (i == 1 && j == 1 && !middle))
+                if (cols[i + 1] <= cols[i] || (skipRow && i >= skipFrom && i < skipTo))
                 {
                     continue;
                 }
 
-                float u0 = (region.X + us[i]) / s;
-                float u1 = (region.X + us[i + 1]) / s;
-                _corners[0] = new Vector2(xs[i], y0);
-                _corners[1] = new Vector2(xs[i + 1], y0);
-                _corners[2] = new Vector2(xs[i + 1], y1);
-                _corners[3] = new Vector2(xs[i], y1);
+                float x0 = left + cols[i] + (i > stretchCol ? stretchX : 0);
+                float x1 = left + cols[i + 1] + (i >= stretchCol ? stretchX : 0);
+                float u0 = (region.X + cols[i]) / s;
+                float u1 = (region.X + cols[i + 1]) / s;
+                _corners[0] = new Vector2(x0, y0);
+                _corners[1] = new Vector2(x1, y0);
+                _corners[2] = new Vector2(x1, y1);
+                _corners[3] = new Vector2(x0, y1);
                 _uvs[0] = new Vector2(u0, v0);
                 _uvs[1] = new Vector2(u1, v0);
                 _uvs[2] = new Vector2(u1, v1);
@@ -749,6 +783,14 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                 _shapes.TexturedQuad(_atlas.TextureId, _corners, _uvs, tint);
             }
         }
+    }
+
+    /// <summary>Cells of a picture round an empty middle [c1, c2) × [r1, r2), nothing stretched.</summary>
+    private void DrawAround(AtlasRegion region, int left, int top, int c1, int c2, int r1, int r2, Color tint)
+    {
+        ReadOnlySpan<int> cols = stackalloc int[] { 0, c1, c2, region.Width };
+        ReadOnlySpan<int> rows = stackalloc int[] { 0, r1, r2, region.Height };
+        DrawCells(region, left, top, cols, rows, -1, 0, -1, 0, 1, 2, tint);
     }
 
     /// <summary>Paints a sliced shape or a ring in white in its room, from its key alone.</summary>
