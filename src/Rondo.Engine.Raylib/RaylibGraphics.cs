@@ -640,17 +640,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return true;
         }
 
-        // An outline's inside is empty: the square within each corner's inner rim (less its feather and the facets'
-        // straying) and all between them is left out, so the cells cover little more than the rim.
-        float r = rq / (float)SliceLayout.Steps;
-        float t = tq / (float)SliceLayout.Steps;
-        float rim = t < 1f ? t * 0.5f + 1f : t + 0.5f;
-        float d = (r - rim - 0.5f) / MathF.Sqrt(2f);
-        int il = (int)MathF.Ceiling(layout.PictureLeft + r - d);
-        int ir = (int)MathF.Floor(layout.PictureRight - r + d);
-        int it = (int)MathF.Ceiling(layout.PictureTop + r - d);
-        int ib = (int)MathF.Floor(layout.PictureBottom - r + d);
-        if (d > 0 && il <= c1 && ir >= c2 && it <= r1 && ib >= r2)
+        // An outline's inside is empty: the square within each corner's inner rim and all between them is left out,
+        // so the cells cover little more than the rim.
+        if (layout.TryInside(rq / (float)SliceLayout.Steps, tq / (float)SliceLayout.Steps, out int il, out int it, out int ir, out int ib))
         {
             ReadOnlySpan<int> cols = stackalloc int[] { 0, il, c1, c2, ir, layout.Width };
             ReadOnlySpan<int> rows = stackalloc int[] { 0, it, r1, r2, ib, layout.Height };
@@ -707,16 +699,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
 
-        // The square inside the ring's inner rim (less its feather and a pixel) holds nothing.
-        float inner = (rq - tq) / (float)steps - 1f;
-        float half = inner / MathF.Sqrt(2f) - 0.5f;
-        float cx = fx / (float)steps;
-        float cy = fy / (float)steps;
-        int c1 = (int)MathF.Ceiling(cx - half);
-        int c2 = (int)MathF.Floor(cx + half);
-        int r1 = (int)MathF.Ceiling(cy - half);
-        int r2 = (int)MathF.Floor(cy + half);
-        if (inner <= 0 || c2 - c1 < 2 || r2 - r1 < 2)
+        // The square inside the ring's inner rim holds nothing.
+        if (!SliceLayout.TryRingInside(fx / (float)steps, fy / (float)steps, r, tq / (float)steps, out int c1, out int r1, out int c2, out int r2))
         {
             Quad(region, new Vector2(left, _targetHeight - top), color);
         }

@@ -65,6 +65,39 @@ internal readonly record struct SliceLayout(
     }
 
     /// <summary>
+    /// The texels of an outline's picture that are empty whatever its size: the rectangle within the inner rims of its
+    /// four corners (less their feather and the facets' straying), through the middle column and row. False when the
+    /// outline is too thick for its corners to leave such a rectangle.
+    /// </summary>
+    public bool TryInside(float radius, float thickness, out int left, out int top, out int right, out int bottom)
+    {
+        float d = (radius - Rim(thickness) - 0.5f) / MathF.Sqrt(2f);
+        left = (int)MathF.Ceiling(PictureLeft + radius - d);
+        right = (int)MathF.Floor(PictureRight - radius + d);
+        top = (int)MathF.Ceiling(PictureTop + radius - d);
+        bottom = (int)MathF.Floor(PictureBottom - radius + d);
+        return d > 0 && left <= Column && right >= Column + 1 && top <= Row && bottom >= Row + 1;
+    }
+
+    /// <summary>
+    /// The texels of a ring's picture that are empty: the square inside its inner rim (less its feather and the facets'
+    /// straying), the ring's centre at (<paramref name="cx"/>, <paramref name="cy"/>) in its room. False when there is
+    /// no such square worth leaving out.
+    /// </summary>
+    public static bool TryRingInside(float cx, float cy, float radius, float thickness, out int left, out int top, out int right, out int bottom)
+    {
+        float half = (radius - Rim(thickness) - 0.5f) / MathF.Sqrt(2f);
+        left = (int)MathF.Ceiling(cx - half);
+        right = (int)MathF.Floor(cx + half);
+        top = (int)MathF.Ceiling(cy - half);
+        bottom = (int)MathF.Floor(cy + half);
+        return half > 0 && right - left >= 2 && bottom - top >= 2;
+    }
+
+    /// <summary>How far in from its outer edge an outline of <paramref name="thickness"/> covers anything, feather included.</summary>
+    public static float Rim(float thickness) => thickness < 1f ? thickness * 0.5f + 1f : thickness + 0.5f;
+
+    /// <summary>
     /// How far the corner cells reach in from the edge: past the corner by the rim's feather, a pixel for the last
     /// facet's slant, and a pixel more so that the texels either side of the stretched one are straight edge too.
     /// </summary>

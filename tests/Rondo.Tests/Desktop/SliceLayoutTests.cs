@@ -1,3 +1,5 @@
+using System.Numerics;
+using Rondo.Engine;
 using Rondo.Engine.Raylib;
 
 namespace Rondo.Tests.Desktop;
@@ -67,5 +69,60 @@ public sealed class SliceLayoutTests
     public void A_shape_that_slices_cannot_show_is_left_to_the_vector_path(float left, float top, float right, float bottom, float corner)
     {
         Assert.False(SliceLayout.TryMake(left, top, right, bottom, corner, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(28f, 1.5f)]
+    [InlineData(28f, 3f)]
+    [InlineData(20f, 0.5f)]
+    [InlineData(6f, 2f)]
+    [InlineData(9f, 6f)]
+    public void What_an_outline_leaves_out_lies_inside_its_inner_rim(float radius, float thickness)
+    {
+        Assert.True(SliceLayout.TryMake(16.3f, 100.6f, 446.2f, 215.9f, MathF.Max(radius, thickness), out var s, out _));
+        if (!s.TryInside(radius, thickness, out int left, out int top, out int right, out int bottom))
+        {
+            // Nothing left out is always safe; only thick outlines on small corners may leave nothing.
+            Assert.True(radius < SliceLayout.Rim(thickness) + 2f, "A plain outline left nothing out.");
+            return;
+        }
+
+        // The rectangle's corners keep clear of the inner rim's rounded rectangle by more than the facets stray (0.3).
+        float rim = SliceLayout.Rim(thickness);
+        var inner = new Rect(s.PictureLeft + rim, s.PictureTop + rim, s.PictureRight - s.PictureLeft - rim * 2, s.PictureBottom - s.PictureTop - rim * 2);
+        float innerRadius = MathF.Max(0, radius - rim);
+        foreach (var (x, y) in new[] { (left, top), (right, top), (left, bottom), (right, bottom) })
+        {
+            Assert.True(Outside(inner, innerRadius, new Vector2(x, y)) <= -0.3f, $"({x}, {y}) is on the rim.");
+        }
+
+        Assert.True(left <= s.Column && right >= s.Column + 1 && top <= s.Row && bottom >= s.Row + 1);
+    }
+
+    [Theory]
+    [InlineData(40.3f, 40.7f, 38f, 3f)]
+    [InlineData(22.5f, 22f, 20f, 0.5f)]
+    [InlineData(30f, 30f, 28f, 12f)]
+    public void What_a_ring_leaves_out_lies_inside_its_inner_rim(float cx, float cy, float radius, float thickness)
+    {
+        Assert.True(SliceLayout.TryRingInside(cx, cy, radius, thickness, out int left, out int top, out int right, out int bottom));
+        foreach (var (x, y) in new[] { (left, top), (right, top), (left, bottom), (right, bottom) })
+        {
+            float from = Vector2.Distance(new Vector2(x, y), new Vector2(cx, cy));
+            Assert.True(from <= radius - SliceLayout.Rim(thickness) - 0.3f, $"({x}, {y}) is on the ring.");
+        }
+    }
+
+    [Fact]
+    public void A_ring_too_thick_for_its_size_leaves_nothing_out()
+    {
+        Assert.False(SliceLayout.TryRingInside(12f, 12f, 10f, 8f, out _, out _, out _, out _));
+    }
+
+    /// <summary>Signed distance from a rounded rectangle's edge (negative inside).</summary>
+    private static float Outside(Rect r, float radius, Vector2 p)
+    {
+        var q = Vector2.Abs(p - r.Center) - (r.Size * 0.5f - new Vector2(radius));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 }
