@@ -732,7 +732,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         AtlasRegion region, int left, int top, ReadOnlySpan<int> cols, ReadOnlySpan<int> rows, int stretchCol, int stretchX, int stretchRow, int stretchY,
         int skipFrom, int skipTo, Color tint)
     {
-        float s = _atlas.Size;
+        float sx = _atlas.Size;
+        float sy = _atlas.Size;
         for (int j = 0; j + 1 < rows.Length; j++)
         {
             if (rows[j + 1] <= rows[j])
@@ -742,8 +743,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
             float y0 = _targetHeight - (top + rows[j] + (j > stretchRow ? stretchY : 0));
             float y1 = _targetHeight - (top + rows[j + 1] + (j >= stretchRow ? stretchY : 0));
-            float v0 = 1f - (region.Y + rows[j]) / s;
-            float v1 = 1f - (region.Y + rows[j + 1]) / s;
+            float v0 = 1f - (region.Y + rows[j]) / sy;
+            float v1 = 1f - (region.Y + rows[j + 1]) / sy;
             bool skipRow = j >= skipFrom && j < skipTo;
             for (int i = 0; i + 1 < cols.Length; i++)
             {
@@ -754,8 +755,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
                 float x0 = left + cols[i] + (i > stretchCol ? stretchX : 0);
                 float x1 = left + cols[i + 1] + (i >= stretchCol ? stretchX : 0);
-                float u0 = (region.X + cols[i]) / s;
-                float u1 = (region.X + cols[i + 1]) / s;
+                float u0 = (region.X + cols[i]) / sx;
+                float u1 = (region.X + cols[i + 1]) / sx;
                 _corners[0] = new Vector2(x0, y0);
                 _corners[1] = new Vector2(x1, y0);
                 _corners[2] = new Vector2(x1, y1);
