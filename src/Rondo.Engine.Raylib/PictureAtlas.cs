@@ -19,6 +19,9 @@ internal enum PictureKind : byte
     Circle,
     RoundedRect,
     SoftRoundedRect,
+    SlicedOutline,
+    SlicedFill,
+    Ring,
 }
 
 /// <summary>

@@ -28,6 +28,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     // The smallest side of a plain shape kept as a picture, in pixels.
     private const float MinKeptShape = 12f;
 
+    // The largest circle whose outline is kept as a ring picture, in pixels of radius.
+    private const float MaxKeptRing = 160f;
+
     // The name every kept plain shape shares; its kind and measures tell them apart.
     private const string ShapeName = "shape";
 
@@ -145,6 +148,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
+        if (DrawKeptRing(center, radius, thickness, color))
+        {
+            return;
+        }
+
         _shapes.StrokeCircle(center, radius, thickness, color);
     }
 
@@ -183,7 +191,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
-        if (radius > 0 && DrawKeptShape(PictureKind.RoundedRect, rect, radius, 0, null, color))
+        if (radius > 0 && (DrawSliced(rect, radius, 0, color) || DrawKeptShape(PictureKind.RoundedRect, rect, radius, 0, null, color)))
         {
             return;
         }
@@ -216,6 +224,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A <= 0 || Culled(rect, 1f))
+        {
+            return;
+        }
+
+        if (DrawSliced(rect, radius, thickness, color))
         {
             return;
         }
@@ -563,12 +576,235 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
 
-        if (region.Width > 0)
+        if (region.Width <= 0)
+        {
+            return true;
+        }
+
+        // What something opaque will cover need not be drawn (whatever the picture holds there): only the cells
+        // round it are, a pixel kept all round for the cover's feathered edge.
+        var empty = kind == PictureKind.SoftRoundedRect && hidden is Rect shade ? shade.Intersect(rect) : default;
+        int left = (int)x0 + region.TrimX;
+        int top = (int)(_targetHeight - yTop) + region.TrimY;
+        int c1 = Math.Max(0, (int)MathF.Ceiling(empty.XMin - left + 1f));
+        int c2 = Math.Min(region.Width, (int)MathF.Floor(empty.XMax - left - 1f));
+        int r1 = Math.Max(0, (int)MathF.Ceiling(_targetHeight - empty.YMax - top + 1f));
+        int r2 = Math.Min(region.Height, (int)MathF.Floor(_targetHeight - empty.YMin - top - 1f));
+        if (empty.Width > 0 && c2 - c1 >= 2 && r2 - r1 >= 2)
+        {
+            DrawAround(region, left, top, c1, c2, r1, r2, color);
+        }
+        else
         {
             Quad(region, new Vector2(x0 + region.TrimX, yTop - region.TrimY), color);
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A rounded rectangle (filled, or its outline when <paramref name="thickness"/> is above 0) from a small picture of
+    /// its corners and edges, drawn in nine cells (see <see cref="SliceLayout"/>): kept whatever its size, so one picture
+    /// serves every card, button and panel with the same corners at the same sub-pixel places. False when the caller
+    /// must draw it.
+    /// </summary>
+    private bool DrawSliced(Rect rect, float radius, float thickness, Color color)
+    {
+        if (!KeepPictures || _painting || !_inFrame || !_atlas.IsOpen)
+        {
+            return false;
+        }
+
+        int rq = (int)MathF.Round(MathF.Max(0, radius) * SliceLayout.Steps);
+        int tq = (int)MathF.Round(MathF.Max(0, thickness) * SliceLayout.Steps);
+        float corner = SliceCorner(rq, tq);
+        if (!SliceLayout.TryMake(rect.XMin, _targetHeight - rect.YMax, rect.XMax, _targetHeight - rect.YMin, corner, out var layout, out var edges))
+        {
+            return false;
+        }
+
+        var key = new PictureKey(
+            ShapeName, 0, tq > 0 ? PictureKind.SlicedOutline : PictureKind.SlicedFill, rq, tq, edges.Left, edges.Top, edges.Right, edges.Bottom);
+        if (!_atlas.TryGet(key, layout.Width, layout.Height, out var region, out bool queued))
+        {
+            if (queued)
+            {
+                _atlas.Queue(new PictureAtlas.Pending(key, region, null, Matrix3x2.Identity, 0));
+            }
+
+            return false;
+        }
+
+        int c1 = layout.Column, c2 = layout.Column + 1, r1 = layout.Row, r2 = layout.Row + 1;
+        if (tq == 0)
+        {
+            ReadOnlySpan<int> cols = stackalloc int[] { 0, c1, c2, layout.Width };
+            ReadOnlySpan<int> rows = stackalloc int[] { 0, r1, r2, layout.Height };
+            DrawCells(region, layout.Left, layout.Top, cols, rows, 1, layout.StretchX, 1, layout.StretchY, 0, 0, color);
+            return true;
+        }
+
+        // An outline's inside is empty: the square within each corner's inner rim and all between them is left out,
+        // so the cells cover little more than the rim.
+        if (layout.TryInside(rq / (float)SliceLayout.Steps, tq / (float)SliceLayout.Steps, out int il, out int it, out int ir, out int ib))
+        {
+            ReadOnlySpan<int> cols = stackalloc int[] { 0, il, c1, c2, ir, layout.Width };
+            ReadOnlySpan<int> rows = stackalloc int[] { 0, it, r1, r2, ib, layout.Height };
+            DrawCells(region, layout.Left, layout.Top, cols, rows, 2, layout.StretchX, 2, layout.StretchY, 1, 4, color);
+        }
+        else
+        {
+            ReadOnlySpan<int> cols = stackalloc int[] { 0, c1, c2, layout.Width };
+            ReadOnlySpan<int> rows = stackalloc int[] { 0, r1, r2, layout.Height };
+            DrawCells(region, layout.Left, layout.Top, cols, rows, 1, layout.StretchX, 1, layout.StretchY, 1, 2, color);
+        }
+
+        return true;
+    }
+
+    /// <summary>How far in from its edges a sliced shape's corner reaches: its radius, or its outline's width if more.</summary>
+    private static float SliceCorner(int radiusSteps, int thicknessSteps) => Math.Max(radiusSteps, thicknessSteps) / (float)SliceLayout.Steps;
+
+    /// <summary>
+    /// A circle's outline from a kept picture of the ring, drawn as the cells round its empty middle, so the inside
+    /// blends nothing. Kept at its radius and width and its centre's place in 256ths of a pixel.
+    /// </summary>
+    private bool DrawKeptRing(Vector2 center, float radius, float thickness, Color color)
+    {
+        if (!KeepPictures || _painting || !_inFrame || !_atlas.IsOpen)
+        {
+            return false;
+        }
+
+        const int steps = SliceLayout.Steps;
+        int rq = (int)MathF.Round(radius * steps);
+        int tq = (int)MathF.Round(thickness * steps);
+        float r = rq / (float)steps;
+        if (r * 2 < MinKeptShape || r > MaxKeptRing)
+        {
+            return false;
+        }
+
+        int qx = (int)MathF.Round(center.X * steps);
+        int qy = (int)MathF.Round((_targetHeight - center.Y) * steps);
+        int left = (int)MathF.Floor(qx / (float)steps - r) - SliceLayout.Pad;
+        int top = (int)MathF.Floor(qy / (float)steps - r) - SliceLayout.Pad;
+        int fx = qx - left * steps;
+        int fy = qy - top * steps;
+        var key = new PictureKey(ShapeName, 0, PictureKind.Ring, rq, tq, fx, fy);
+        var (width, height) = RingRoom(key);
+        if (!_atlas.TryGet(key, width, height, out var region, out bool queued))
+        {
+            if (queued)
+            {
+                _atlas.Queue(new PictureAtlas.Pending(key, region, null, Matrix3x2.Identity, 0));
+            }
+
+            return false;
+        }
+
+        // The square inside the ring's inner rim holds nothing.
+        if (!SliceLayout.TryRingInside(fx / (float)steps, fy / (float)steps, r, tq / (float)steps, out int c1, out int r1, out int c2, out int r2))
+        {
+            Quad(region, new Vector2(left, _targetHeight - top), color);
+        }
+        else
+        {
+            DrawAround(region, left, top, c1, c2, r1, r2, color);
+        }
+
+        return true;
+    }
+
+    /// <summary>A ring picture's room: the circle and the pad round it.</summary>
+    private static (int Width, int Height) RingRoom(in PictureKey key)
+    {
+        float r = key.A / (float)SliceLayout.Steps;
+        return ((int)MathF.Ceiling(key.C / (float)SliceLayout.Steps + r) + SliceLayout.Pad, (int)MathF.Ceiling(key.D / (float)SliceLayout.Steps + r) + SliceLayout.Pad);
+    }
+
+    /// <summary>
+    /// A kept picture in cells, split at texel columns <paramref name="cols"/> and rows <paramref name="rows"/> of its
+    /// region (from 0 to its width and height), its top-left corner on pixel (<paramref name="left"/>,
+    /// <paramref name="top"/>) of the y-down screen. Cells are drawn texel for pixel, but column
+    /// <paramref name="stretchCol"/> and row <paramref name="stretchRow"/> are stretched by <paramref name="stretchX"/> /
+    /// <paramref name="stretchY"/> pixels more (their texels and the ones either side must then be alike, as filtering
+    /// blends them in; a span of no texels at all is sampled off its texel's centre by the software renderer). Cells
+    /// whose column and row both lie in [<paramref name="skipFrom"/>, <paramref name="skipTo"/>) are empty and not drawn.
+    /// </summary>
+    private void DrawCells(
+        AtlasRegion region, int left, int top, ReadOnlySpan<int> cols, ReadOnlySpan<int> rows, int stretchCol, int stretchX, int stretchRow, int stretchY,
+        int skipFrom, int skipTo, Color tint)
+    {
+        float sx = _atlas.Width;
+        float sy = _atlas.Height;
+        for (int j = 0; j + 1 < rows.Length; j++)
+        {
+            if (rows[j + 1] <= rows[j])
+            {
+                continue;
+            }
+
+            float y0 = _targetHeight - (top + rows[j] + (j > stretchRow ? stretchY : 0));
+            float y1 = _targetHeight - (top + rows[j + 1] + (j >= stretchRow ? stretchY : 0));
+            float v0 = 1f - (region.Y + rows[j]) / sy;
+            float v1 = 1f - (region.Y + rows[j + 1]) / sy;
+            bool skipRow = j >= skipFrom && j < skipTo;
+            for (int i = 0; i + 1 < cols.Length; i++)
+            {
+                if (cols[i + 1] <= cols[i] || (skipRow && i >= skipFrom && i < skipTo))
+                {
+                    continue;
+                }
+
+                float x0 = left + cols[i] + (i > stretchCol ? stretchX : 0);
+                float x1 = left + cols[i + 1] + (i >= stretchCol ? stretchX : 0);
+                float u0 = (region.X + cols[i]) / sx;
+                float u1 = (region.X + cols[i + 1]) / sx;
+                _corners[0] = new Vector2(x0, y0);
+                _corners[1] = new Vector2(x1, y0);
+                _corners[2] = new Vector2(x1, y1);
+                _corners[3] = new Vector2(x0, y1);
+                _uvs[0] = new Vector2(u0, v0);
+                _uvs[1] = new Vector2(u1, v0);
+                _uvs[2] = new Vector2(u1, v1);
+                _uvs[3] = new Vector2(u0, v1);
+                _shapes.TexturedQuad(_atlas.TextureId, _corners, _uvs, tint);
+            }
+        }
+    }
+
+    /// <summary>Cells of a picture round an empty middle [c1, c2) × [r1, r2), nothing stretched.</summary>
+    private void DrawAround(AtlasRegion region, int left, int top, int c1, int c2, int r1, int r2, Color tint)
+    {
+        ReadOnlySpan<int> cols = stackalloc int[] { 0, c1, c2, region.Width };
+        ReadOnlySpan<int> rows = stackalloc int[] { 0, r1, r2, region.Height };
+        DrawCells(region, left, top, cols, rows, -1, 0, -1, 0, 1, 2, tint);
+    }
+
+    /// <summary>Paints a sliced shape or a ring in white in its room, from its key alone.</summary>
+    private void PaintOutlined(in PictureAtlas.Pending p)
+    {
+        var k = p.Key;
+        float thickness = k.B / (float)SliceLayout.Steps;
+        if (k.Kind == PictureKind.Ring)
+        {
+            var centre = new Vector2(p.Region.X + k.C / (float)SliceLayout.Steps, _atlas.Height - (p.Region.Y + k.D / (float)SliceLayout.Steps));
+            _shapes.StrokeCircle(centre, k.A / (float)SliceLayout.Steps, thickness, Color.White);
+            return;
+        }
+
+        var (l, t, r, b, _, _) = SliceLayout.Picture(new SliceKey(k.C, k.D, k.E, k.F), SliceCorner(k.A, k.B));
+        var rect = new Rect(p.Region.X + l, _atlas.Height - (p.Region.Y + b), r - l, b - t);
+        float radius = k.A / (float)SliceLayout.Steps;
+        if (k.Kind == PictureKind.SlicedOutline)
+        {
+            _shapes.StrokeRoundedRect(rect, radius, thickness, Color.White);
+        }
+        else
+        {
+            _shapes.FillRoundedRect(rect, radius, Color.White);
+        }
     }
 
     /// <summary>Paints a kept shape in white in its room, from the measures in its key alone.</summary>
@@ -742,7 +978,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             for (int i = 0; i < waiting.Count; i++)
             {
                 var p = waiting[i];
-                if (p.Key.Kind is PictureKind.Circle or PictureKind.RoundedRect or PictureKind.SoftRoundedRect)
+                if (p.Key.Kind is PictureKind.SlicedOutline or PictureKind.SlicedFill or PictureKind.Ring)
+                {
+                    // Drawn in cells at their room's own places: the room is kept whole.
+                    PaintOutlined(p);
+                }
+                else if (p.Key.Kind is PictureKind.Circle or PictureKind.RoundedRect or PictureKind.SoftRoundedRect)
                 {
                     _shapes.BeginBounds();
                     PaintShape(p);

@@ -270,11 +270,8 @@ internal sealed class SmoothShapes : IDisposable
         Begin();
         // The core: all of it, or only the ring round the part that will be covered (safely inside the core's
         // straight edges, so each outline point projects onto the hole's border by clamping).
-        float coreRadius = Math.Clamp(radius - inner, 0f, MathF.Max(0f, MathF.Min(rect.Width, rect.Height) * 0.5f - inner));
-        float safe = inner + coreRadius;
-        var box = new Rect(rect.X + safe, rect.Y + safe, rect.Width - safe * 2, rect.Height - safe * 2);
-        var hole = hidden is Rect h && box.Width > 0 && box.Height > 0 ? h.Intersect(box) : default;
-        if (hole.Width > 1f && hole.Height > 1f)
+        var hole = hidden is Rect h ? SoftHole(rect, radius, softness, h) : default;
+        if (hole.Width > 0)
         {
             var lo = new Vector2(hole.XMin, hole.YMin);
             var hi = new Vector2(hole.XMax, hole.YMax);
@@ -314,6 +311,20 @@ internal sealed class SmoothShapes : IDisposable
             from = to;
             cFrom = cTo;
         }
+    }
+
+    /// <summary>
+    /// The part of <see cref="FillSoftRoundedRect"/>'s core left empty for <paramref name="hidden"/>: within the core's
+    /// straight edges (so each outline point projects onto its border by clamping); empty when there is none.
+    /// </summary>
+    public static Rect SoftHole(Rect rect, float radius, float softness, Rect hidden)
+    {
+        float inner = MathF.Max(0, MathF.Min(softness * 0.5f, MathF.Min(rect.Width, rect.Height) * 0.5f - 0.5f));
+        float coreRadius = Math.Clamp(radius - inner, 0f, MathF.Max(0f, MathF.Min(rect.Width, rect.Height) * 0.5f - inner));
+        float safe = inner + coreRadius;
+        var box = new Rect(rect.X + safe, rect.Y + safe, rect.Width - safe * 2, rect.Height - safe * 2);
+        var hole = box.Width > 0 && box.Height > 0 ? hidden.Intersect(box) : default;
+        return hole.Width > 1f && hole.Height > 1f ? hole : default;
     }
 
     /// <summary>The outline of the rectangle grown by <paramref name="by"/> with its corners grown alike, always (k + 1) × 4 points.</summary>

@@ -168,21 +168,33 @@ public class Image : Graphic, ICanvasRaycastFilter
         }
 
         float unit = context.UnitScale;
+        bool opaque = Sprite == null && Type == ImageType.Simple && context.Apply(DrawColor).A >= 0.999f;
+        var own = context.ToScreen(RectTransform.Rect);
         if (Shape == ImageShape.Ellipse)
         {
-            // A circle is a rounded square whose corners meet; an ellipse keeps its layers.
+            // A circle is a rounded square whose corners meet; an ellipse keeps its layers. An opaque circle hides
+            // the square inside it, less a pixel for its feathered edge.
             var r = context.ToScreen(localRect);
+            Rect? inside = null;
+            if (opaque && MathF.Abs(own.Width - own.Height) < 0.5f)
+            {
+                float half = own.Width * 0.5f / MathF.Sqrt(2f) - 1f;
+                inside = Rect.FromCenter(own.Center, new Vector2(half * 2, half * 2));
+            }
+
             return MathF.Abs(r.Width - r.Height) < 0.5f
-                && context.Graphics.FillSoftRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.5f, softness * unit, c);
+                && context.Graphics.FillSoftRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.5f, softness * unit, c, inside);
         }
 
-        // An opaque plain image hides what of its shadow lies under it (inside its rounded corners).
+        // An opaque plain image hides what of its shadow lies under it: the larger of the two bands between its
+        // rounded corners (the straight sides' feathered pixel left out).
         Rect? hidden = null;
-        if (Sprite == null && Type == ImageType.Simple && context.Apply(DrawColor).A >= 0.999f)
+        if (opaque)
         {
-            var own = context.ToScreen(RectTransform.Rect);
-            float inset = MathF.Max(0, CornerRadius * unit);
-            hidden = new Rect(own.X + inset, own.Y + inset, own.Width - inset * 2, own.Height - inset * 2);
+            float inset = MathF.Min(MathF.Max(1f, CornerRadius * unit), MathF.Min(own.Width, own.Height) * 0.5f);
+            hidden = own.Width >= own.Height
+                ? new Rect(own.X + inset, own.Y + 1f, own.Width - inset * 2, own.Height - 2f)
+                : new Rect(own.X + 1f, own.Y + inset, own.Width - 2f, own.Height - inset * 2);
         }
 
         return context.Graphics.FillSoftRoundedRect(context.ToScreen(localRect), MathF.Max(0, CornerRadius * unit), softness * unit, c, hidden);

@@ -89,6 +89,43 @@ public sealed class DrawingTests
         Assert.All(shapes.Take(shapes.Count - 2), s => Assert.True(s.Color.A < 0.35f && s.Rect.Y < 50));
     }
 
+    [Theory]
+    [InlineData(400f, 120f, 56f, 1f, false, true)] // a wide card
+    [InlineData(120f, 400f, 40f, 1f, false, true)] // a tall one
+    [InlineData(300f, 200f, 0f, 1f, false, true)] // square corners
+    [InlineData(180f, 180f, 0f, 1f, true, true)] // a disc
+    [InlineData(400f, 120f, 56f, 0.9f, false, false)] // see-through: its shadow shows through it
+    [InlineData(180f, 180f, 0f, 0.9f, true, false)]
+    public void A_shadow_leaves_out_only_what_its_opaque_image_covers_whole(float w, float h, float radius, float alpha, bool disc, bool hides)
+    {
+        using var ui = new UiFixture(540, 960);
+        ui.Graphics.KeepSoftShapes = true;
+        var image = UIFactory.CreateImage("Card", ui.Root, Color.White with { A = alpha }, cornerRadius: radius);
+        image.Shape = disc ? ImageShape.Ellipse : ImageShape.Rectangle;
+        UiFixture.At(image.RectTransform, 100, 100, w, h);
+        image.SceneObject.AddComponent<Shadow>();
+        ui.Step();
+
+        var (_, _, hidden) = Assert.Single(ui.Graphics.SoftShapes);
+        Assert.Equal(hides, hidden.HasValue);
+        if (hidden is not Rect cut)
+        {
+            return;
+        }
+
+        // On screen the image is half the size; every corner of what is left out lies inside its fill, clear of the
+        // feathered edge (the shape is convex, so then all of the rectangle does).
+        var own = new Rect(50, 50, w / 2, h / 2);
+        float r = disc ? w / 4 : radius / 2;
+        Assert.True(cut.Width > 0 && cut.Height > 0);
+        foreach (var corner in new[] { cut.Min, cut.Max, new Vector2(cut.XMin, cut.YMax), new Vector2(cut.XMax, cut.YMin) })
+        {
+            var q = Vector2.Abs(corner - own.Center) - (own.Size * 0.5f - new Vector2(r));
+            float inside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+            Assert.True(inside <= -0.5f, $"{corner} is {inside} from the image's edge.");
+        }
+    }
+
     [Fact]
     public void A_text_shadow_goes_over_whole_per_run_and_is_the_same_copies_when_they_cannot_be_kept()
     {

@@ -75,6 +75,7 @@ public sealed class RecordingGraphics : IGraphics
         Shapes.Clear();
         Texts.Clear();
         TextCopies.Clear();
+        SoftShapes.Clear();
         Clips.Clear();
     }
 
@@ -117,6 +118,22 @@ public sealed class RecordingGraphics : IGraphics
         }
 
         TextCopies.Add((text, copies.ToArray(), size, color, bold));
+        return true;
+    }
+
+    /// <summary>Takes soft shapes whole (recorded in <see cref="SoftShapes"/>) instead of refusing them.</summary>
+    public bool KeepSoftShapes { get; set; }
+
+    public List<(Rect Rect, float Radius, Rect? Hidden)> SoftShapes { get; } = new();
+
+    public bool FillSoftRoundedRect(Rect rect, float radius, float softness, Color color, Rect? hidden = null)
+    {
+        if (!KeepSoftShapes)
+        {
+            return false;
+        }
+
+        SoftShapes.Add((rect, radius, hidden));
         return true;
     }
 
