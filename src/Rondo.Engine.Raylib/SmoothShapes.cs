@@ -53,6 +53,7 @@ internal sealed class SmoothShapes : IDisposable
     {
         _texture = texture;
         _whiteUv = whiteUv;
+        _batch.WhiteUv = whiteUv;
     }
 
     /// <summary>Limits what is drawn from now on to a rectangle (window pixels, y up), or lifts the limit.</summary>

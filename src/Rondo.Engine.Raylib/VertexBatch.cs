@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Rondo.Engine.Raylib;
@@ -18,7 +19,23 @@ internal sealed unsafe class VertexBatch : IDisposable
     private const int MaxVertices = 16384;
     private const int MaxIndices = MaxVertices * 3;
 
+    // A plain shape whose bounds cover at least this many pixels starts a run drawn with the colour-only shader;
+    // the run goes on while what follows is plain too. Small ones stay in the shared batch, as a switch of shader
+    // costs a draw call.
+    private const float LargeArea = 40000f;
+
+    private const string FlatVertexShader = "#version 330\n"
+        + "in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor; uniform mat4 mvp; out vec4 fragColor;\n"
+        + "void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+
+    private const string FlatFragmentShader = "#version 330\n"
+        + "in vec4 fragColor; out vec4 finalColor;\n"
+        + "void main() { finalColor = fragColor; }\n";
+
     private readonly Vertex[] _vertices = new Vertex[MaxVertices];
+    private bool _flat;
+    private bool _flatTried;
+    private Shader? _flatShader;
     private readonly ushort[] _indices = new ushort[MaxIndices];
     private int _vertexCount;
     private int _indexCount;
@@ -29,6 +46,9 @@ internal sealed unsafe class VertexBatch : IDisposable
 
     /// <summary>Draw calls sent so far.</summary>
     public long Flushes { get; private set; }
+
+    /// <summary>The texture coordinates of the white texel shapes are drawn with (see <see cref="SmoothShapes.SetTexture"/>).</summary>
+    public Vector2 WhiteUv { get; set; }
 
     /// <summary>Makes room for <paramref name="vertices"/> and <paramref name="indices"/> more on <paramref name="texture"/>, drawing what is held first if it must.</summary>
     public void Reserve(uint texture, int vertices, int indices)
@@ -43,6 +63,19 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>A triangle (three new vertices); <see cref="Reserve"/> first.</summary>
     public void Triangle(in Vertex a, in Vertex b, in Vertex c)
     {
+        bool white = IsWhite(a) && IsWhite(b) && IsWhite(c);
+        if (_flat != white && (_flat || IsLarge(a, b, c, c)))
+        {
+            if (_flat)
+            {
+                EndFlatRun();
+            }
+            else
+            {
+                StartFlatRun();
+            }
+        }
+
         int v = _vertexCount;
         _vertices[v] = a;
         _vertices[v + 1] = b;
@@ -58,6 +91,19 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>A quad a-b-c-d, split as a-b-c and a-c-d; <see cref="Reserve"/> first.</summary>
     public void Quad(in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
+        bool white = IsWhite(a) && IsWhite(b) && IsWhite(c) && IsWhite(d);
+        if (_flat != white && (_flat || IsLarge(a, b, c, d)))
+        {
+            if (_flat)
+            {
+                EndFlatRun();
+            }
+            else
+            {
+                StartFlatRun();
+            }
+        }
+
         int v = _vertexCount;
         _vertices[v] = a;
         _vertices[v + 1] = b;
@@ -91,6 +137,12 @@ internal sealed unsafe class VertexBatch : IDisposable
 
         uint shader = Rlgl.GetShaderIdDefault();
         int* locs = Rlgl.GetShaderLocsDefault();
+        if (_flat && FlatShader() is { } flat)
+        {
+            shader = flat.Id;
+            locs = flat.Locs;
+        }
+
         Rlgl.EnableShader(shader);
         var mvp = Rlgl.GetMatrixModelview() * Rlgl.GetMatrixProjection();
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
@@ -121,8 +173,55 @@ internal sealed unsafe class VertexBatch : IDisposable
         _indexCount = 0;
     }
 
+    private bool IsWhite(in Vertex v) => v.U == WhiteUv.X && v.V == WhiteUv.Y;
+
+    private static bool IsLarge(in Vertex a, in Vertex b, in Vertex c, in Vertex d)
+    {
+        float w = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) - MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float h = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) - MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        return w * h >= LargeArea;
+    }
+
+    /// <summary>
+    /// A large plain shape (a dim over the screen, a backdrop) starts a run drawn without sampling the texture: in a
+    /// software renderer the texture fetch is much of what such a pixel costs.
+    /// </summary>
+    private void StartFlatRun()
+    {
+        Flush();
+        _flat = true;
+    }
+
+    private void EndFlatRun()
+    {
+        Flush();
+        _flat = false;
+    }
+
+    /// <summary>The colour-only shader, made at its first use (a GL context is current then); null when it failed.</summary>
+    private Shader? FlatShader()
+    {
+        if (!_flatTried)
+        {
+            _flatTried = true;
+            var shader = Rl.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                _flatShader = shader;
+            }
+        }
+
+        return _flatShader;
+    }
+
     public void Dispose()
     {
+        if (_flatShader is { } flat)
+        {
+            Rl.UnloadShader(flat);
+            _flatShader = null;
+        }
+
         if (_vao != 0)
         {
             Rlgl.UnloadVertexArray(_vao);
