@@ -31,7 +31,7 @@ internal static class PhysicsRatio
     /// </summary>
     public const int JitWarmSteps = 1000;
 
-    public const int MeasuredSteps = 250;
+    public const int MeasuredSteps = 1000;
     private const float Step = 0.02f;
     /// <summary>What a copied fixture stands for: a sensor or not, and the collider it copies (for ignored pairs).</summary>
     private sealed record FixtureMark(bool Sensor, Collider? Source);
