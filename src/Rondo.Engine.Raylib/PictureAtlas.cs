@@ -58,8 +58,8 @@ internal readonly record struct AtlasRegion(int X, int Y, int Width, int Height,
 }
 
 /// <summary>
-/// One render texture that keeps rasterised pictures (sprites that hold still, text that does not change) in rows,
-/// with a white block in its corner that shapes draw with, so shapes and pictures share one texture and one draw
+/// One render texture that keeps rasterised pictures (sprites that hold still, text that does not change), packed
+/// along the outline of what is filled, with a white block in its corner that shapes draw with, so shapes and pictures share one texture and one draw
 /// call. A picture is made only once it was asked for in two frames running, so anything that animates its size
 /// stays vector; a few are made per frame, all in one pass at the start of the next frame. When the atlas is full it
 /// is cleared and fills again with what is still drawn.

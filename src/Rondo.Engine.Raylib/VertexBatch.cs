@@ -10,8 +10,9 @@ namespace Rondo.Engine.Raylib;
 /// The shapes' own vertex stream: triangles written straight into one interleaved array and sent to the GPU in a
 /// single upload and draw when the batch is full, its texture changes, or anything else must draw after it (raylib's
 /// own batch, a scissor, another target, the end of the frame). rlgl's immediate mode costs a native call or three
-/// per vertex; this costs a few stores. Drawn with raylib's default shader and the current matrices and blend mode,
-/// so it composites exactly as rlgl's own batch would, in the order things were asked for.
+/// per vertex; this costs a few stores. Drawn with raylib's default shader (or, for a run of large plain shapes, a
+/// colour-only one that gives the same pixels) and the current matrices and blend mode, so it composites exactly as
+/// rlgl's own batch would, in the order things were asked for.
 /// </summary>
 internal sealed unsafe class VertexBatch : IDisposable
 {
